@@ -1,0 +1,26 @@
+namespace Velocrag.Tools;
+
+/// <summary>Content tools. Usage: Velocrag.Tools &lt;command&gt; [args]; each command lives in its own class.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
+    {
+        // one line per command: ["name"] = ("what it does", args => SomeCommand.Run(args)),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.WriteLine("Velocrag content tools. Commands:");
+            foreach (var (name, entry) in Commands)
+            {
+                Console.WriteLine("  " + name.PadRight(16) + entry.Help);
+            }
+
+            return args.Length == 0 ? 0 : 2;
+        }
+
+        return command.Run(args[1..]);
+    }
+}
