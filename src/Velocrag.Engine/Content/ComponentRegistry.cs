@@ -18,6 +18,10 @@ public sealed class ComponentRegistry(DebugLog log)
     private readonly HashSet<Assembly> _scanned = new();
     private JsonSerializerOptions? _options;
     private readonly List<JsonConverter> _extraConverters = new();
+    private JsonSerializerOptions? _inlineOptions;
+
+    /// <summary>The resource store template fields may name resources from (set by the engine).</summary>
+    public ResourceStore? Resources { get; set; }
 
     public void RegisterAssembly(Assembly assembly)
     {
@@ -68,6 +72,7 @@ public sealed class ComponentRegistry(DebugLog log)
     {
         _extraConverters.Add(converter);
         _options = null;
+        _inlineOptions = null;
     }
 
     public JsonSerializerOptions JsonOptions
@@ -76,6 +81,21 @@ public sealed class ComponentRegistry(DebugLog log)
         {
             if (_options == null)
             {
+                var o = NewOptions();
+                if (Resources != null)
+                {
+                    o.Converters.Add(new ResourceReferenceConverterFactory(Resources, () => _inlineOptions ??= NewOptions()));
+                }
+
+                _options = o;
+            }
+
+            return _options;
+        }
+    }
+
+    private JsonSerializerOptions NewOptions()
+    {
                 var o = new JsonSerializerOptions
                 {
                     IncludeFields = true,
@@ -91,10 +111,6 @@ public sealed class ComponentRegistry(DebugLog log)
                     o.Converters.Add(c);
                 }
 
-                _options = o;
-            }
-
-            return _options;
-        }
+                return o;
     }
 }

@@ -39,6 +39,7 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputSystem();
         Components = new ComponentRegistry(Log);
         Resources = new ResourceStore(Log);
+        Components.Resources = Resources;
         Resources.RegisterLoader(new TextAssetLoader());
         Resources.RegisterLoader(new TemplateLoader(Components, Log));
         Scenes = new SceneManager(this);
