@@ -42,6 +42,8 @@ public sealed class EngineRuntime : IDisposable
         Components.Resources = Resources;
         Resources.RegisterLoader(new TextAssetLoader());
         Resources.RegisterLoader(new TemplateLoader(Components, Log));
+        Resources.RegisterLoader(new Rendering.HeadlessTextureLoader());
+        Components.AddConverter(new Rendering.ColorJsonConverter());
         Scenes = new SceneManager(this);
         Scheduler = new CoroutineScheduler(this);
         Components.RegisterAssembly(typeof(EngineRuntime).Assembly);
