@@ -1,0 +1,19 @@
+using Velocrag.Engine.Scenes;
+
+namespace Velocrag.Game.Scenes;
+
+/// <summary>The scenes of the build, by index and name. Development scenes sit above 100.</summary>
+public static class GameScenes
+{
+    public const int Splash = 0;
+    public const int Menu = 1;
+    public const int Race = 2;
+    public const int OnlineRace = 3;
+    public const int Showcase = 100;
+    public const int TestTrack = 101;
+
+    public static void Register(SceneManager scenes)
+    {
+        // One line per scene: scenes.Register(index, "name", () => new SomeSceneBuilder());
+    }
+}
