@@ -390,7 +390,7 @@ public sealed class EngineRuntime : IDisposable
         return list.ToArray();
     }
 
-    private static bool Live(GameObject o) => o.ActiveInHierarchy && !o.IsDestroyed && !o.PendingDestroy;
+    private static bool Live(GameObject o) => o.ActiveInHierarchy && !o.IsDestroyed;
 
     // ---------------------------------------------------------------- creation
 
