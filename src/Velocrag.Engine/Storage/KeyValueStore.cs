@@ -41,6 +41,7 @@ public sealed class KeyValueStore : IDisposable
 
     private const int CommitsPerCheckpoint = 100;
     private const int BusyTimeoutMilliseconds = 100;
+    private const int JournalSizeLimit = 4 << 20;
 
     private readonly DebugLog _log;
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -330,6 +331,7 @@ public sealed class KeyValueStore : IDisposable
 
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, "PRAGMA busy_timeout = " + BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture));
+            Execute(connection, "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture));
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -420,7 +422,7 @@ public sealed class KeyValueStore : IDisposable
     private static bool TryReadValue(SqliteDataReader reader, out StoredValue value)
     {
         value = default;
-        if (reader.GetFieldType(1) != typeof(long))
+        if (!IsColumn(reader, 1, typeof(long)))
         {
             return false;
         }
@@ -428,7 +430,7 @@ public sealed class KeyValueStore : IDisposable
         var kind = reader.GetInt64(1);
         if (kind is (long)StoredValueKind.Int or (long)StoredValueKind.Float)
         {
-            if (reader.GetFieldType(2) != typeof(long))
+            if (!IsColumn(reader, 2, typeof(long)))
             {
                 return false;
             }
@@ -445,7 +447,7 @@ public sealed class KeyValueStore : IDisposable
             return true;
         }
 
-        if (kind == (long)StoredValueKind.String && reader.GetFieldType(3) == typeof(string))
+        if (kind == (long)StoredValueKind.String && IsColumn(reader, 3, typeof(string)))
         {
             value = StoredValue.FromString(reader.GetString(3));
             return true;
@@ -453,6 +455,9 @@ public sealed class KeyValueStore : IDisposable
 
         return false;
     }
+
+    private static bool IsColumn(SqliteDataReader reader, int ordinal, Type type) =>
+        !reader.IsDBNull(ordinal) && reader.GetFieldType(ordinal) == type;
 
     private static void PrepareSchema(SqliteConnection connection, string table)
     {

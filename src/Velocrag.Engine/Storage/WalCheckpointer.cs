@@ -5,13 +5,18 @@ namespace Velocrag.Engine.Storage;
 
 /// <summary>
 /// Copies a WAL database's journal back into the main file on a background thread, so the fsyncs of a
-/// checkpoint never stall the thread that commits. It uses its own connection; a passive checkpoint never
-/// blocks the writer.
+/// checkpoint never stall the thread that commits. It uses its own connection. A passive checkpoint never
+/// blocks the writer; when commits come faster than passive checkpoints finish, the journal is never restarted
+/// and grows, so past <see cref="RestartAfterFrames"/> frames a restarting checkpoint runs, which holds the
+/// writer back for the few frames still to copy.
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private const int RestartAfterFrames = 1000;
+
     private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _restart;
     private readonly DebugLog _log;
     private readonly string _label;
     private readonly AutoResetEvent _wake = new(false);
@@ -26,6 +31,8 @@ internal sealed class WalCheckpointer : IDisposable
         _label = label;
         _checkpoint = connection.CreateCommand();
         _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        _restart = connection.CreateCommand();
+        _restart.CommandText = "PRAGMA wal_checkpoint(RESTART)";
         _thread = new Thread(Run)
         {
             IsBackground = true,
@@ -47,8 +54,16 @@ internal sealed class WalCheckpointer : IDisposable
         _wake.Set();
         _thread.Join();
         _checkpoint.Dispose();
+        _restart.Dispose();
         _connection.Dispose();
         _wake.Dispose();
+    }
+
+    /// <summary>Runs a checkpoint; returns the number of frames in the journal (-1 when unknown).</summary>
+    private static long JournalFrames(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        return reader.Read() && !reader.IsDBNull(1) ? reader.GetInt64(1) : -1;
     }
 
     private void Run()
@@ -63,7 +78,11 @@ internal sealed class WalCheckpointer : IDisposable
 
             try
             {
-                _checkpoint.ExecuteNonQuery();
+                if (JournalFrames(_checkpoint) > RestartAfterFrames)
+                {
+                    JournalFrames(_restart);
+                }
+
                 Runs++;
                 if (_failed)
                 {
