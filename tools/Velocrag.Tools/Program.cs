@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         // one line per command: ["name"] = ("what it does", args => SomeCommand.Run(args)),
+        ["store-stress"] = ("write, flush and print a counter until killed (crash test of the store): <file> [flushes]", args => StoreStressCommand.Run(args)),
     };
 
     public static int Main(string[] args)
