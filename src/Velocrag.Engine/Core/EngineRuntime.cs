@@ -43,6 +43,7 @@ public sealed class EngineRuntime : IDisposable
         Resources.RegisterLoader(new TextAssetLoader());
         Resources.RegisterLoader(new TemplateLoader(Components, Log));
         Resources.RegisterLoader(new Rendering.HeadlessTextureLoader());
+        Resources.RegisterLoader(new ObjMeshLoader());
         Components.AddConverter(new Rendering.ColorJsonConverter());
         Scenes = new SceneManager(this);
         Scheduler = new CoroutineScheduler(this);
