@@ -1,0 +1,9 @@
+namespace Velocrag.Tools.Assets;
+
+/// <summary>Responses of <see cref="BiquadFilter"/>.</summary>
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
