@@ -1,0 +1,8 @@
+namespace Velocrag.Engine.UI;
+
+/// <summary>Pointer events for widget components: the UI module looks for the handler on the object under the pointer, then up its parents.</summary>
+public interface IPointerExitHandler
+{
+    /// <summary>The pointer left this object.</summary>
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,520 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Velocrag.Engine.Content;
+using Velocrag.Engine.Core;
+using EngineColor = Velocrag.Engine.Rendering.Color;
+using EngineTexture = Velocrag.Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+
+namespace Velocrag.Engine.UI;
+
+/// <summary>
+/// Draws the UI with raylib's 2D calls; create it after the window is open, between frames.
+/// Text uses the TTF fonts "Fonts/DejaVuSans" and "Fonts/DejaVuSans-Bold" from the resource roots, rasterised at a few
+/// sizes (ASCII, Latin-1, Latin Extended-A with the Turkish letters, dashes, quotes, ellipsis, euro sign); a draw uses
+/// the smallest atlas at least as large as the asked size, scaled. A missing font falls back to raylib's default font
+/// (no Turkish letters) with a warning. Textures use their <see cref="EngineTexture.Native"/> handle when it is a
+/// <see cref="Texture2D"/>; otherwise the PNG is uploaded here once (mipmapped) and the handle stored there.
+/// </summary>
+public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+{
+    public const string RegularFontPath = "Fonts/DejaVuSans";
+    public const string BoldFontPath = "Fonts/DejaVuSans-Bold";
+
+    private static readonly int[] Sizes = [18, 28, 42, 64, 96];
+    private static readonly string[] FontExtensions = [".ttf", ".otf"];
+    private static readonly string[] TextureExtensions = [".png"];
+    private static readonly EngineColor MissingTexture = new(1f, 0f, 1f, 0.8f);
+
+    private readonly ResourceStore _resources;
+    private readonly DebugLog _log;
+    private readonly Atlas[] _regular;
+    private readonly Atlas[] _bold;
+    private readonly List<Rect> _clips = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly List<EngineTexture> _uploaded = new();
+    private readonly HashSet<EngineTexture> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly MeasureEntry[] _measureCache = new MeasureEntry[256];
+    private Rect _screen;
+    private bool _disposed;
+
+    public RaylibUiPainter(EngineRuntime engine)
+        : this(engine.Resources, engine.Log)
+    {
+    }
+
+    public RaylibUiPainter(ResourceStore resources, DebugLog log)
+    {
+        _resources = resources;
+        _log = log;
+        var codepoints = Codepoints();
+        var regular = LoadFamily(RegularFontPath, codepoints);
+        if (regular == null)
+        {
+            log.LogWarning("UI font \"" + RegularFontPath + "\" not found under the resource roots; using raylib's default font (no Turkish letters)");
+            UsingFallbackFont = true;
+            regular = [new Atlas(Raylib.GetFontDefault(), owned: false)];
+        }
+
+        _regular = regular;
+        var bold = LoadFamily(BoldFontPath, codepoints);
+        if (bold == null && !UsingFallbackFont)
+        {
+            log.LogWarning("UI font \"" + BoldFontPath + "\" not found; bold text uses the regular font");
+        }
+
+        _bold = bold ?? regular;
+    }
+
+    /// <summary>True when no TTF font was found and raylib's default font draws the text.</summary>
+    public bool UsingFallbackFont { get; }
+
+    /// <summary>Whether the regular font has a glyph for the character (else it draws "?").</summary>
+    public bool HasGlyph(int codepoint) => _regular[0].Find(codepoint) >= 0;
+
+    public void BeginFrame(Vector2 screenSize)
+    {
+        _screen = new Rect(0f, 0f, screenSize.X, screenSize.Y);
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    public void FillRect(Rect rect, EngineColor color, float cornerRadius = 0f, float rotation = 0f, Vector2 pivot = default)
+    {
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var c = ToRaylib(color);
+        if (rotation != 0f)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height), pivot - rect.Position, rotation, c);
+        }
+        else if (cornerRadius >= 0.5f)
+        {
+            var roundness = MathF.Min(1f, 2f * cornerRadius / MathF.Min(rect.Width, rect.Height));
+            var segments = Math.Clamp((int)(cornerRadius * 0.5f), 4, 16);
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, segments, c);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), c);
+        }
+    }
+
+    public void DrawTexture(EngineTexture texture, Rect dest, Rect uv, EngineColor tint, float rotation = 0f, Vector2 pivot = default)
+    {
+        if (tint.A <= 0f || dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+
+        if (!TryGetTexture(texture, out var t))
+        {
+            FillRect(dest, MissingTexture, 0f, rotation, pivot);
+            return;
+        }
+
+        var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+        DrawPiece(t, src, dest, rotation, pivot, ToRaylib(tint));
+    }
+
+    public void DrawSliced(EngineTexture texture, Rect dest, SliceBorder border, float borderScale, EngineColor tint, float rotation = 0f, Vector2 pivot = default)
+    {
+        if (tint.A <= 0f || dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+
+        if (!TryGetTexture(texture, out var t))
+        {
+            FillRect(dest, MissingTexture, 0f, rotation, pivot);
+            return;
+        }
+
+        var l = border.Left * borderScale;
+        var r = border.Right * borderScale;
+        var top = border.Top * borderScale;
+        var b = border.Bottom * borderScale;
+        if (l + r > dest.Width && l + r > 0f)
+        {
+            var f = dest.Width / (l + r);
+            l *= f;
+            r *= f;
+        }
+
+        if (top + b > dest.Height && top + b > 0f)
+        {
+            var f = dest.Height / (top + b);
+            top *= f;
+            b *= f;
+        }
+
+        Span<float> xs = [0f, border.Left, t.Width - border.Right, t.Width];
+        Span<float> ys = [0f, border.Top, t.Height - border.Bottom, t.Height];
+        Span<float> xd = [dest.X, dest.X + l, dest.XMax - r, dest.XMax];
+        Span<float> yd = [dest.Y, dest.Y + top, dest.YMax - b, dest.YMax];
+        var c = ToRaylib(tint);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var sw = xs[col + 1] - xs[col];
+                var sh = ys[row + 1] - ys[row];
+                var dw = xd[col + 1] - xd[col];
+                var dh = yd[row + 1] - yd[row];
+                if (sw <= 0f || sh <= 0f || dw <= 0f || dh <= 0f)
+                {
+                    continue;
+                }
+
+                DrawPiece(t, new Rectangle(xs[col], ys[row], sw, sh), new Rect(xd[col], yd[row], dw, dh), rotation, pivot, c);
+            }
+        }
+    }
+
+    public void DrawText(string text, Rect rect, float fontSize, EngineColor color, TextAlignment alignment, bool wrap, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || fontSize <= 0.5f)
+        {
+            return;
+        }
+
+        var atlas = Pick(bold ? _bold : _regular, fontSize);
+        var lineHeight = fontSize * TextLayout.LineHeightFactor;
+        var c = ToRaylib(color);
+        if (!text.Contains('\n', StringComparison.Ordinal))
+        {
+            var width = MeasureWhole(text, fontSize, bold);
+            if (!wrap || width <= rect.Width)
+            {
+                var origin = TextLayout.LineOrigin(rect, width, 0, 1, lineHeight, alignment);
+                DrawRun(atlas, text, 0, text.Length, origin, fontSize, c);
+                return;
+            }
+        }
+
+        TextLayout.BreakLines(text, fontSize, bold, wrap, rect.Width, this, _lines);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var origin = TextLayout.LineOrigin(rect, line.Width, i, _lines.Count, lineHeight, alignment);
+            DrawRun(atlas, text, line.Start, line.Length, origin, fontSize, c);
+        }
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        var atlas = Pick(bold ? _bold : _regular, fontSize);
+        var scale = fontSize / atlas.Font.BaseSize;
+        var w = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            w += atlas.Advance(NextCodepoint(text, ref i)) * scale;
+        }
+
+        return new Vector2(w, fontSize * TextLayout.LineHeightFactor);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = _clips.Count == 0 ? rect.Intersect(_screen) : rect.Intersect(_clips[^1]);
+        _clips.Add(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+        {
+            return;
+        }
+
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            ApplyClip(_clips[^1]);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var a in _regular)
+        {
+            a.Unload();
+        }
+
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            foreach (var a in _bold)
+            {
+                a.Unload();
+            }
+        }
+
+        foreach (var t in _uploaded)
+        {
+            if (t.Native is Texture2D handle)
+            {
+                Raylib.UnloadTexture(handle);
+                t.Native = null;
+            }
+        }
+
+        _uploaded.Clear();
+    }
+
+    private float MeasureWhole(string text, float fontSize, bool bold)
+    {
+        var slot = (RuntimeHelpers.GetHashCode(text) ^ BitConverter.SingleToInt32Bits(fontSize) ^ (bold ? 0x5bd1e995 : 0)) & (_measureCache.Length - 1);
+        ref var entry = ref _measureCache[slot];
+        if (ReferenceEquals(entry.Text, text) && entry.Size == fontSize && entry.Bold == bold)
+        {
+            return entry.Width;
+        }
+
+        var width = MeasureText(text, fontSize, bold).X;
+        entry = new MeasureEntry(text, fontSize, bold, width);
+        return width;
+    }
+
+    private static void DrawRun(Atlas atlas, string text, int start, int length, Vector2 origin, float fontSize, RlColor color)
+    {
+        var font = atlas.Font;
+        var scale = fontSize / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var x = MathF.Round(origin.X);
+        var y = MathF.Round(origin.Y + fontSize * (TextLayout.LineHeightFactor - 1f) * 0.5f);
+        var span = text.AsSpan(start, length);
+        for (var i = 0; i < span.Length; i++)
+        {
+            var cp = NextCodepoint(span, ref i);
+            var index = atlas.Find(cp);
+            if (index < 0)
+            {
+                index = atlas.Fallback;
+            }
+
+            if (index < 0)
+            {
+                continue;
+            }
+
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                var rec = font.Recs[index];
+                var glyph = font.Glyphs[index];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+
+            x += atlas.AdvanceAt(index) * scale;
+        }
+    }
+
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        var ch = text[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(ch, text[i]);
+        }
+
+        return ch;
+    }
+
+    private static void DrawPiece(Texture2D texture, Rectangle src, Rect dest, float rotation, Vector2 pivot, RlColor color)
+    {
+        if (rotation == 0f)
+        {
+            Raylib.DrawTexturePro(texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(texture, src, new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height), pivot - dest.Position, rotation, color);
+        }
+    }
+
+    private bool TryGetTexture(EngineTexture texture, out Texture2D handle)
+    {
+        if (texture.Native is Texture2D t && t.Id != 0)
+        {
+            handle = t;
+            return true;
+        }
+
+        handle = default;
+        if (texture.IsPlaceholder || _failed.Contains(texture))
+        {
+            return false;
+        }
+
+        var file = _resources.ResolveFile(texture.Path, TextureExtensions);
+        if (file != null)
+        {
+            var loaded = Raylib.LoadTexture(file);
+            if (Raylib.IsTextureValid(loaded))
+            {
+                Raylib.GenTextureMipmaps(ref loaded);
+                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                texture.Native = loaded;
+                _uploaded.Add(texture);
+                handle = loaded;
+                return true;
+            }
+        }
+
+        _log.LogWarning("UI texture \"" + texture.Path + "\" cannot be uploaded; drawing a placeholder");
+        _failed.Add(texture);
+        return false;
+    }
+
+    private void ApplyClip(Rect clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Atlas Pick(Atlas[] family, float size)
+    {
+        for (var i = 0; i < family.Length; i++)
+        {
+            if (family[i].Font.BaseSize >= size * 0.95f)
+            {
+                return family[i];
+            }
+        }
+
+        return family[^1];
+    }
+
+    private Atlas[]? LoadFamily(string path, int[] codepoints)
+    {
+        var file = _resources.ResolveFile(path, FontExtensions);
+        if (file == null)
+        {
+            return null;
+        }
+
+        var list = new List<Atlas>();
+        foreach (var size in Sizes)
+        {
+            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+            {
+                _log.LogWarning("UI font \"" + path + "\" could not be rasterised at " + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + " px");
+                continue;
+            }
+
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            list.Add(new Atlas(font, owned: true));
+        }
+
+        return list.Count == 0 ? null : list.ToArray();
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0xA0; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192]);
+        return list.ToArray();
+    }
+
+    private readonly record struct MeasureEntry(string? Text, float Size, bool Bold, float Width);
+
+    /// <summary>One rasterised size of a font with a fast codepoint → glyph table.</summary>
+    private sealed class Atlas
+    {
+        private const int LowLimit = 0x180;
+        private readonly int[] _low = new int[LowLimit];
+        private readonly Dictionary<int, int> _high = new();
+        private readonly float[] _advance;
+        private readonly bool _owned;
+
+        public Atlas(Font font, bool owned)
+        {
+            Font = font;
+            _owned = owned;
+            Array.Fill(_low, -1);
+            _advance = new float[font.GlyphCount];
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+                if (g.Value >= 0 && g.Value < LowLimit)
+                {
+                    if (_low[g.Value] < 0)
+                    {
+                        _low[g.Value] = i;
+                    }
+                }
+                else
+                {
+                    _high.TryAdd(g.Value, i);
+                }
+            }
+
+            Fallback = Find('?');
+        }
+
+        public Font Font { get; }
+
+        public int Fallback { get; }
+
+        public int Find(int codepoint) =>
+            codepoint >= 0 && codepoint < LowLimit ? _low[codepoint] : _high.TryGetValue(codepoint, out var i) ? i : -1;
+
+        public float AdvanceAt(int index) => _advance[index];
+
+        public float Advance(int codepoint)
+        {
+            var i = Find(codepoint);
+            if (i < 0)
+            {
+                i = Fallback;
+            }
+
+            return i < 0 ? 0f : _advance[i];
+        }
+
+        public void Unload()
+        {
+            if (_owned)
+            {
+                Raylib.UnloadFont(Font);
+            }
+        }
+    }
+}
