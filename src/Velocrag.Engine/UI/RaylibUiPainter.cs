@@ -445,7 +445,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
         for (var c = 0xA0; c <= 0x17F; c++)
         {
-            list.Add(c);
+            // Ĵ is taller than the em box and only makes raylib complain.
+            if (c != 0x134)
+            {
+                list.Add(c);
+            }
         }
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192]);

@@ -65,6 +65,9 @@ public sealed class UiModule : IEngineModule
     /// <summary>Where the left button last went down (window pixels).</summary>
     public Vector2 PointerPressPosition { get; private set; } = new(float.NaN, float.NaN);
 
+    /// <summary>Colour of the ring drawn around the widget that has the keyboard focus (transparent: no ring).</summary>
+    public Color FocusRingColor { get; set; } = new(1f, 0.78f, 0.3f, 0.95f);
+
     /// <summary>Unscaled time of this frame (animations that ignore pause).</summary>
     public float UnscaledTime { get; private set; }
 
@@ -272,6 +275,8 @@ public sealed class UiModule : IEngineModule
         {
             FinishNode(_stack[--sp]);
         }
+
+        DrawFocusRing();
     }
 
     public void OnShutdown()
@@ -1060,6 +1065,34 @@ public sealed class UiModule : IEngineModule
         {
             Painter.PopClip();
         }
+    }
+
+    private void DrawFocusRing()
+    {
+        if (!KeyboardFocusVisible || FocusRingColor.A <= 0f || _selected == null)
+        {
+            return;
+        }
+
+        var i = IndexOf(_selected);
+        if (i < 0)
+        {
+            return;
+        }
+
+        var r = _nodes[i].Bounds.Intersect(_nodes[i].Clip);
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        var e = MathF.Max(2f, 3f * _nodes[i].Canvas.ScaleFactor);
+        r = r.Inflate(e + 1f);
+        var c = FocusRingColor;
+        Painter.FillRect(new Rect(r.X, r.Y, r.Width, e), c);
+        Painter.FillRect(new Rect(r.X, r.YMax - e, r.Width, e), c);
+        Painter.FillRect(new Rect(r.X, r.Y + e, e, r.Height - 2f * e), c);
+        Painter.FillRect(new Rect(r.XMax - e, r.Y + e, e, r.Height - 2f * e), c);
     }
 
     private Dictionary<string, SliceBorder> LoadSlices()

@@ -31,6 +31,7 @@ public sealed class KeyboardNavigationTests
         rig.TapKey(Key.Tab);
         Assert.Same(buttons[0].gameObject, rig.Ui.SelectedObject);
         Assert.True(rig.Ui.KeyboardFocusVisible);
+        Assert.Equal(4, rig.Painter.Quads.Count(q => q.Color == rig.Ui.FocusRingColor));
 
         rig.TapKey(Key.Tab);
         Assert.Same(buttons[2].gameObject, rig.Ui.SelectedObject);
