@@ -1,0 +1,52 @@
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Physics;
+using Velocrag.Engine.Storage;
+using Velocrag.Engine.UI;
+using Velocrag.Game.SavedState;
+using Velocrag.Game.Scenes;
+
+namespace Velocrag.Game;
+
+/// <summary>
+/// Builds the engine the game runs on, the same for the window, the headless host, tools and tests:
+/// the log, the game's component types and content, the saved state and the game's scenes.
+/// </summary>
+public static class GameSetup
+{
+    public const string LogFileName = "velocrag.log";
+    public const string StoreFileName = "prefs.db";
+
+    public static EngineRuntime CreateEngine(GameSetupOptions options)
+    {
+        var log = new DebugLog(null, options.ConsoleLog);
+        if (options.DataDirectory != null)
+        {
+            log.OpenFile(Path.Combine(options.DataDirectory, LogFileName));
+        }
+
+        var engine = new EngineRuntime(log);
+        engine.Components.RegisterAssembly(typeof(GameSetup).Assembly);
+        engine.Resources.AddRoot(options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+
+        var store = options.InMemoryStore || options.DataDirectory == null
+            ? KeyValueStore.InMemory(log)
+            : new KeyValueStore(Path.Combine(options.DataDirectory, StoreFileName), log);
+        engine.SetService(new PrefsStore(store));
+        engine.SetService(new GamePaths(
+            options.DataDirectory ?? Path.GetTempPath(),
+            options.CacheDirectory ?? (options.DataDirectory != null ? Path.Combine(options.DataDirectory, "cache") : Path.GetTempPath())));
+
+        // Engine subsystems every host runs.
+        AddModules(engine);
+        engine.AddModule(new KeyValueStoreModule(store));
+
+        GameScenes.Register(engine.Scenes);
+        return engine;
+    }
+
+    private static void AddModules(EngineRuntime engine)
+    {
+        engine.AddModule(new PhysicsModule(engine));
+        engine.AddModule(new UiModule(engine));
+    }
+}
