@@ -11,16 +11,6 @@ internal static class TextLayout
     /// <summary>Width of a character in the approximate metrics of the headless painters, as a multiple of the font size.</summary>
     public const float ApproximateAdvance = 0.55f;
 
-    public static bool IsSimpleLine(string text, bool wrap, float width, float fontSize, IUiPainter painter)
-    {
-        if (text.Contains('\n', StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        return !wrap || painter.MeasureText(text, fontSize, false).X <= width;
-    }
-
     /// <summary>Splits <paramref name="text"/> into lines (hard breaks at "\n", soft ones at spaces when wrapping).</summary>
     public static void BreakLines(string text, float fontSize, bool bold, bool wrap, float maxWidth, IUiPainter painter, List<TextLine> lines)
     {

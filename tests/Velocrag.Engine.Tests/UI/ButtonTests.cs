@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 
 namespace Velocrag.Engine.Tests.UI;
@@ -121,6 +122,28 @@ public sealed class ButtonTests
         panel.gameObject.SetActive(false);
         rig.Host.Click(centre);
         Assert.Equal(["above", "below"], log);
+    }
+
+    [Fact]
+    public void Hovering_and_pressing_tint_the_button_image()
+    {
+        using var rig = new UiRig();
+        var button = UiFactory.CreateButton(rig.Root, "Play", Anchor.Center, Vector2.Zero, new Vector2(200, 80), null, null);
+        button.colors.highlightedColor = new Color(0.9f, 0.9f, 0.9f);
+        button.colors.pressedColor = new Color(0.5f, 0.5f, 0.5f);
+        rig.Step();
+        Assert.Equal(Color.White, rig.Painter.Quads[0].Color);
+
+        rig.Host.MoveMouse(rig.CentreOf(button));
+        rig.Step(10);
+        Assert.Equal(button.colors.highlightedColor, rig.Painter.Quads[0].Color);
+        rig.Host.MouseDown();
+        rig.Step(10);
+        Assert.Equal(button.colors.pressedColor, rig.Painter.Quads[0].Color);
+        rig.Host.MouseUp();
+        rig.Host.MoveMouse(new Vector2(5, 5));
+        rig.Step(10);
+        Assert.Equal(Color.White, rig.Painter.Quads[0].Color);
     }
 
     [Fact]
