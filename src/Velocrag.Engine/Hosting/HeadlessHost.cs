@@ -69,9 +69,16 @@ public sealed class HeadlessHost : IDisposable
 
     public void Release(Key key) => Engine.Input.SetKey(key, false);
 
-    /// <summary>Presses a key for exactly one frame.</summary>
+    /// <summary>Presses a key for exactly one frame (after a frame with it up, if it is down now, so every tap is a new press).</summary>
     public void Tap(Key key)
     {
+        if (Engine.Input.GetKey(key))
+        {
+            Engine.Input.SetKey(key, false);
+            _tapped.Remove(key);
+            Step();
+        }
+
         Engine.Input.SetKey(key, true);
         _tapped.Add(key);
     }
