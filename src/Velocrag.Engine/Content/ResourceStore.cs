@@ -12,6 +12,7 @@ public sealed class ResourceStore(DebugLog log)
     private readonly List<string> _roots = new();
     private readonly Dictionary<Type, IResourceLoader> _loaders = new();
     private readonly Dictionary<(Type, string), object?> _cache = new();
+    private readonly Dictionary<(Type, string), object> _builtIns = new();
 
     public IReadOnlyList<string> Roots => _roots;
 
@@ -21,10 +22,18 @@ public sealed class ResourceStore(DebugLog log)
 
     public bool HasLoader(Type type) => _loaders.ContainsKey(type);
 
+    /// <summary>A resource made in code (primitive meshes...): found by its path before any file, kept across <see cref="ClearCache"/>.</summary>
+    public void AddBuiltIn<T>(string path, T value) where T : class => _builtIns[(typeof(T), path)] = value;
+
     /// <summary>Loads (or returns the cached) resource; null with a warning when missing.</summary>
     public T? Load<T>(string path) where T : class
     {
         var key = (typeof(T), path);
+        if (_builtIns.TryGetValue(key, out var builtIn))
+        {
+            return (T)builtIn;
+        }
+
         if (_cache.TryGetValue(key, out var cached))
         {
             return cached as T;
@@ -60,7 +69,7 @@ public sealed class ResourceStore(DebugLog log)
 
     /// <summary>Whether a file exists for the path with one of the loader's extensions.</summary>
     public bool Exists<T>(string path) where T : class =>
-        _loaders.TryGetValue(typeof(T), out var loader) && ResolveFile(path, loader.Extensions) != null;
+        _builtIns.ContainsKey((typeof(T), path)) || _loaders.TryGetValue(typeof(T), out var loader) && ResolveFile(path, loader.Extensions) != null;
 
     /// <summary>Full path of the first file for the resource path with one of the extensions, or null.</summary>
     public string? ResolveFile(string path, IReadOnlyList<string> extensions)

@@ -44,6 +44,9 @@ public sealed class EngineRuntime : IDisposable
         Resources.RegisterLoader(new TemplateLoader(Components, Log));
         Resources.RegisterLoader(new Rendering.HeadlessTextureLoader());
         Resources.RegisterLoader(new ObjMeshLoader());
+        Resources.RegisterLoader(new Rendering.MaterialLoader(Resources, Log));
+        Resources.RegisterLoader(new Audio.AudioClipLoader());
+        Rendering.PrimitiveMeshes.Register(Resources);
         Components.AddConverter(new Rendering.ColorJsonConverter());
         Scenes = new SceneManager(this);
         Scheduler = new CoroutineScheduler(this);

@@ -15,5 +15,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         // One line per scene: scenes.Register(index, "name", () => new SomeSceneBuilder());
+        scenes.Register(GameScenes.Showcase, "showcase", () => new ShowcaseSceneBuilder());
     }
 }

@@ -1,0 +1,276 @@
+using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
+using Velocrag.Engine.Audio;
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Input;
+using Velocrag.Engine.Rendering;
+using Velocrag.Engine.UI;
+using EngineKey = Velocrag.Engine.Input.Key;
+using EngineMouse = Velocrag.Engine.Input.MouseButton;
+using PadAxis = Velocrag.Engine.Input.GamepadAxis;
+using PadButton = Velocrag.Engine.Input.GamepadButton;
+
+namespace Velocrag.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine's frame in a raylib window: a resizable window (default 1280 × 720), fullscreen on F11,
+/// vsync and a frame cap as asked, 4× multisampling at quality level 1. Each frame it copies the keyboard,
+/// mouse, gamepad, typed text, window size and the tilt source into the engine's input, then runs
+/// <see cref="EngineRuntime.RunFrame"/> (whose render module draws and presents). Escape does not close the
+/// window: it reaches the game as <see cref="EngineKey.Escape"/>, the back button. Closing the window, a game's
+/// quit request or the screenshot option end the loop; the engine is disposed before the window closes.
+/// Without a display the host refuses to start (raylib would crash the process).
+/// </summary>
+public sealed class WindowHost
+{
+    public const int ExitNoDisplay = 3;
+    public const int ExitNoWindow = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    private readonly EngineRuntime _engine;
+    private readonly WindowOptions _options;
+    private bool _stop;
+    private bool _wasFocused;
+    private bool _padWasConnected;
+
+    public WindowHost(EngineRuntime engine, WindowOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The renderer, once the window is open.</summary>
+    public RenderModule? Renderer { get; private set; }
+
+    /// <summary>Called after every frame (benchmarks and tools measure here).</summary>
+    public Action<WindowHost>? AfterFrame { get; set; }
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void Stop() => _stop = true;
+
+    /// <summary>Whether a window can be opened: on Linux DISPLAY or WAYLAND_DISPLAY must be set; elsewhere there always is one.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window, runs frames until it closes and returns the exit code (0 normally and after a screenshot).</summary>
+    public static int Run(EngineRuntime engine, WindowOptions options) => new WindowHost(engine, options).Run();
+
+    public int Run()
+    {
+        var log = _engine.Log;
+        if (!HasDisplay())
+        {
+            log.LogError("no display (DISPLAY or WAYLAND_DISPLAY is not set): the window cannot open");
+            return ExitNoDisplay;
+        }
+
+        if (_options.QualityLevel is { } level)
+        {
+            QualitySettings.SetQualityLevel(level);
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (QualitySettings.MsaaSamples > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        var title = _options.Title ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
+        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(120, _options.Height), title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.LogError("the window could not be opened");
+            return ExitNoWindow;
+        }
+
+        var audioOpen = false;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            Raylib.SetTargetFPS(Math.Max(0, _options.FpsCap));
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            Raylib.InitAudioDevice();
+            audioOpen = Raylib.IsAudioDeviceReady();
+            if (audioOpen)
+            {
+                _engine.AddModule(new RaylibAudioModule(_engine));
+            }
+            else
+            {
+                log.LogWarning("no audio device: the game runs silent");
+            }
+
+            var textures = new GpuTextureLoader(log);
+            _engine.Resources.RegisterLoader(textures);
+            _engine.Resources.ClearCache();
+            Renderer = _engine.AddModule(new RenderModule(_engine, textures));
+            if (_engine.GetModule<UiModule>() is { } ui)
+            {
+                ui.Painter = new RaylibUiPainter(_engine);
+            }
+
+            if (HostServices.For(_engine) == null)
+            {
+                _engine.SetService(new HostServices(log, _options.CacheDirectory ?? Path.GetTempPath()));
+            }
+
+            _engine.Input.DeviceLanguage = DeviceLanguage.Detect();
+            _wasFocused = Raylib.IsWindowFocused();
+            if (_options.FirstScene is { } scene)
+            {
+                _engine.Scenes.LoadSceneNow(scene);
+            }
+
+            return Loop();
+        }
+        finally
+        {
+            _engine.Dispose();
+            if (audioOpen)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        var log = _engine.Log;
+        var capture = ScreenCapture.For(_engine);
+        var tilt = TiltInput.For(_engine);
+        var host = HostServices.For(_engine);
+        CaptureRequest? shot = null;
+        while (!Raylib.WindowShouldClose())
+        {
+            var dt = Raylib.GetFrameTime();
+            if (FramesRun == 0 || dt <= 0f || float.IsNaN(dt))
+            {
+                dt = 1f / 60f;
+            }
+
+            PollInput(dt, tilt);
+            _engine.RunFrame(dt);
+            FramesRun++;
+            AfterFrame?.Invoke(this);
+
+            if (shot is { IsDone: true })
+            {
+                if (!shot.Succeeded)
+                {
+                    log.LogError("screenshot \"" + shot.Path + "\" failed: " + shot.Error);
+                    return ExitScreenshotFailed;
+                }
+
+                log.Log("screenshot saved: " + shot.Path);
+                return 0;
+            }
+
+            if (shot == null && _options.ScreenshotPath != null && _engine.Time.UnscaledTime >= _options.ScreenshotAfterSeconds)
+            {
+                shot = capture.CaptureScreenshot(_options.ScreenshotPath);
+            }
+
+            if (host is { QuitRequested: true })
+            {
+                return host.ExitCode;
+            }
+
+            if (_stop)
+            {
+                return 0;
+            }
+        }
+
+        return 0;
+    }
+
+    private void PollInput(float dt, TiltInput tilt)
+    {
+        var input = _engine.Input;
+        var focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused)
+        {
+            input.ReleaseAll();
+        }
+
+        _wasFocused = focused;
+
+        var keys = RaylibInputMap.Keys;
+        for (var k = 1; k < keys.Length; k++)
+        {
+            input.SetKey((EngineKey)k, Raylib.IsKeyDown(keys[k]));
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        input.SetMousePosition(mouse);
+        input.SetMouseButton(EngineMouse.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(EngineMouse.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(EngineMouse.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.AddMouseWheel(wheel);
+        }
+
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            RaylibInputMap.AddCodePoint(input, cp);
+        }
+
+        var pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad || _padWasConnected)
+        {
+            for (var b = 0; b < RaylibInputMap.PadButtons.Length; b++)
+            {
+                input.SetGamepadButton((PadButton)b, pad && Raylib.IsGamepadButtonDown(0, RaylibInputMap.PadButtons[b]));
+            }
+
+            for (var a = 0; a < RaylibInputMap.PadAxes.Length; a++)
+            {
+                var axis = (PadAxis)a;
+                var neutral = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? -1f : 0f;
+                input.SetGamepadAxis(axis, RaylibInputMap.ConvertAxis(axis, pad ? Raylib.GetGamepadAxisMovement(0, RaylibInputMap.PadAxes[a]) : neutral));
+            }
+        }
+
+        _padWasConnected = pad;
+
+        var width = Raylib.GetScreenWidth();
+        input.ScreenSize = new Vector2(width, Raylib.GetScreenHeight());
+        tilt.Update(dt, mouse.X, width, Raylib.IsKeyDown(KeyboardKey.A), Raylib.IsKeyDown(KeyboardKey.D), input.GetGamepadAxis(PadAxis.LeftX));
+        input.Acceleration = tilt.Acceleration;
+    }
+}

@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Velocrag.Engine.Rendering;
+
+/// <summary>A compiled shader, its uniform locations and the raylib material that draws with it.</summary>
+internal sealed unsafe class ShaderProgram
+{
+    public Shader Shader;
+    public Raylib_cs.Material Material;
+    public readonly int LightVP, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
+    public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams;
+
+    public ShaderProgram(string vertex, string fragment, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.Compose(vertex, instanced), ShaderSources.Compose(fragment, instanced));
+        Valid = Raylib.IsShaderValid(Shader);
+        if (instanced && Valid)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
+        LightVP = Loc("lightVP");
+        UvTransform = Loc("uvTransform");
+        ShadowNormalOffset = Loc("shadowNormalOffset");
+        SunDirection = Loc("sunDirection");
+        SunColor = Loc("sunColor");
+        AmbientSky = Loc("ambientSky");
+        AmbientGround = Loc("ambientGround");
+        ViewPos = Loc("viewPos");
+        FogColor = Loc("fogColor");
+        FogParams = Loc("fogParams");
+        ShadowMap = Loc("shadowMap");
+        ShadowParams = Loc("shadowParams");
+        MaterialParams = Loc("materialParams");
+        Emission = Loc("emission");
+        FresnelColor = Loc("fresnelColor");
+        WaterParams = Loc("waterParams");
+        WaterScroll = Loc("waterScroll");
+        SkyParams = Loc("skyParams");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public bool Valid { get; }
+
+    public void Set(int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Set(int loc, int v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+        }
+    }
+
+    public void Set(int loc, System.Numerics.Vector2 v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    public void Set(int loc, System.Numerics.Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    public void Set(int loc, System.Numerics.Vector4 v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void SetMatrix(int loc, System.Numerics.Matrix4x4 raylibLayout)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, loc, raylibLayout);
+        }
+    }
+
+    /// <summary>Sets the diffuse texture and colour the next draw uses.</summary>
+    public void SetMaps(Texture2D texture, Raylib_cs.Color color)
+    {
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+    }
+
+    public void Unload()
+    {
+        // The maps array belongs to the material; the shader is unloaded separately (UnloadMaterial would unload it too).
+        Raylib.MemFree(Material.Maps);
+        Material.Maps = null;
+        if (Valid)
+        {
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
+    private int Loc(string name) => Valid ? Raylib.GetShaderLocation(Shader, name) : -1;
+}

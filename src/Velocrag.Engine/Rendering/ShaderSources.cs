@@ -1,0 +1,255 @@
+namespace Velocrag.Engine.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the renderer. Vertex inputs and the standard uniforms (mvp, matModel, matNormal,
+/// colDiffuse, texture0) use raylib's names so raylib binds them; lighting happens in world (engine) coordinates.
+/// Shaders that draw many copies at once are compiled with INSTANCED defined: the model matrix then comes
+/// from the per-instance attribute instanceTransform (fixed at locations 8 to 11, clear of every mesh attribute)
+/// and mvp holds view × projection only.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string Instanced = "#define INSTANCED\n";
+
+    /// <summary>First attribute location of the per-instance matrix (it takes four).</summary>
+    public const int InstanceLocation = 8;
+
+    public const string LitVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        uniform float shadowNormalOffset;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadowPos;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            mat3 normalMatrix = transpose(inverse(mat3(model)));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        #else
+            mat3 normalMatrix = mat3(matNormal);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = n;
+            fragColor = vertexColor;
+            fragShadowPos = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+        }
+        """;
+
+    /// <summary>Shared lighting and fog for the lit and water fragment shaders.</summary>
+    private const string LightingCommon = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
+
+        float sunVisibility(vec4 shadowPos)
+        {
+            vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+            if (shadowParams.x < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+
+            float t = shadowParams.z;
+            float z = p.z - shadowParams.w;
+            float lit = step(z, texture(shadowMap, p.xy + vec2(-0.6, -1.4) * t).r)
+                      + step(z, texture(shadowMap, p.xy + vec2(1.4, -0.6) * t).r)
+                      + step(z, texture(shadowMap, p.xy + vec2(0.6, 1.4) * t).r)
+                      + step(z, texture(shadowMap, p.xy + vec2(-1.4, 0.6) * t).r);
+            // Fade shadows out toward the edge of the shadowed area.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit * 0.25), fade);
+        }
+
+        vec3 applyFog(vec3 color, vec3 position)
+        {
+            float d = length(viewPos - position);
+            float f = clamp((d - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            return mix(color, fogColor, f);
+        }
+        """;
+
+    public const string LitFragment = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadowPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 materialParams; // specular power, specular scale, receives shadows, transparent
+        uniform vec4 emission;       // emitted colour, lit (1) or unlit (0)
+        out vec4 finalColor;
+        """ + LightingCommon + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color;
+            if (emission.w > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                // The view is mirrored: GL "front" faces are the ones seen from behind.
+                if (gl_FrontFacing)
+                {
+                    n = -n;
+                }
+
+                float ndl = max(dot(n, sunDirection), 0.0);
+                float vis = (materialParams.z > 0.5 && ndl > 0.0) ? sunVisibility(fragShadowPos) : 1.0;
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 v = normalize(viewPos - fragPosition);
+                float spec = materialParams.y > 0.002 ? pow(max(dot(n, normalize(sunDirection + v)), 0.0), materialParams.x) * materialParams.y * ndl : 0.0;
+                // A little rim light keeps the shaded side of objects readable against the sky.
+                float r = 1.0 - max(dot(n, v), 0.0);
+                color = base.rgb * (ambient * (1.0 + r * r * r * 0.15) + sunColor * (ndl * vis)) + sunColor * (spec * vis) + emission.rgb;
+            }
+            else
+            {
+                color = base.rgb + emission.rgb;
+            }
+
+            finalColor = vec4(applyFog(color, fragPosition), materialParams.w > 0.5 ? base.a : 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadowPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fresnelColor;
+        uniform vec4 waterParams;
+        uniform vec2 waterScroll;
+        out vec4 finalColor;
+        """ + LightingCommon + """
+
+        void main()
+        {
+            float time = waterParams.x;
+            float tiling = waterParams.y;
+            float strength = waterParams.z;
+            vec2 uv = fragPosition.xz * tiling;
+            vec2 slope;
+            if (waterParams.w > 0.5)
+            {
+                // Two copies of the normal map drifting apart: the pattern never repeats exactly.
+                vec2 a = texture(texture0, uv + waterScroll * time).rg;
+                vec2 b = texture(texture0, vec2(uv.y, -uv.x) * 0.63 + vec2(0.37, 0.11) - waterScroll * (time * 0.77)).rg;
+                slope = (a + b - 1.0) * strength;
+            }
+            else
+            {
+                // No normal map: a few travelling sine waves.
+                vec2 p = fragPosition.xz;
+                slope = vec2(cos(p.x * 0.9 + time * 1.3) + 0.6 * cos(p.x * 0.37 + p.y * 0.53 + time * 0.9),
+                             cos(p.y * 0.8 - time * 1.1) + 0.6 * cos(p.y * 0.41 - p.x * 0.47 + time * 0.7)) * 0.12 * strength;
+            }
+
+            vec3 n = normalize(vec3(slope.x, 1.0, slope.y));
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / dist;
+            float c = 1.0 - max(dot(n, v), 0.0);
+            float c2 = c * c;
+            float fresnel = 0.03 + 0.97 * c2 * c2 * c;
+            vec3 deep = colDiffuse.rgb * (ambientSky * 0.6 + sunColor * (0.45 * max(sunDirection.y, 0.0)));
+            vec3 color = mix(deep, fresnelColor, min(fresnel * 1.4, 1.0));
+            float rv = max(dot(reflect(-sunDirection, n), v), 0.0);
+            float glint = pow(rv, 120.0) * 2.2;
+            color += sunColor * glint;
+            float alpha = min(mix(colDiffuse.a, 1.0, fresnel) + glint, 1.0);
+            float f = clamp((dist - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            finalColor = vec4(mix(color, fogColor, f), alpha);
+        }
+        """;
+
+    public const string DepthVertex = """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        void main()
+        {
+        }
+        """;
+
+    public const string SkyVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec3 fragDirection;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragDirection = vertexPosition;
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            // Just inside the far plane: behind everything drawn, in front of the cleared depth.
+            gl_Position = vec4(clip.xy, clip.w * 0.999999, clip.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        in vec2 fragTexCoord;
+        in vec3 fragDirection;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec4 skyParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(fragDirection);
+            vec3 color = skyParams.x > 0.5 ? texture(texture0, fragTexCoord).rgb * colDiffuse.rgb
+                                            : mix(colDiffuse.rgb * 0.85, colDiffuse.rgb * vec3(0.55, 0.7, 1.0), clamp(d.y * 1.5, 0.0, 1.0));
+            // The fog colour rises a little above the horizon so distant ground melts into the sky.
+            float haze = (1.0 - smoothstep(-0.02, 0.12, d.y)) * fogParams.z * 0.6;
+            finalColor = vec4(mix(color, fogColor, haze), 1.0);
+        }
+        """;
+
+    public static string Compose(string body, bool instanced) => "#version 330\n" + (instanced ? Instanced : "") + body;
+}
