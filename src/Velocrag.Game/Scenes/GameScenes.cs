@@ -15,6 +15,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         // One line per scene: scenes.Register(index, "name", () => new SomeSceneBuilder());
+        scenes.Register(GameScenes.TestTrack, "testtrack", () => new TestTrackSceneBuilder());
         scenes.Register(GameScenes.Showcase, "showcase", () => new ShowcaseSceneBuilder());
     }
 }

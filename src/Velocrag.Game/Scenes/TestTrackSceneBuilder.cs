@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Input;
+using Velocrag.Engine.Physics;
+using Velocrag.Engine.Rendering;
+using Velocrag.Engine.Scenes;
+using Velocrag.Engine.UI;
+using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Vehicle;
+
+namespace Velocrag.Game.Scenes;
+
+/// <summary>
+/// The test track ("testtrack"): a wide concrete pad with a straight along +Z, two kickers with landing slopes, a bar
+/// turning about its forward axis at 20°/s across the road, a sliding platform, a slalom, a wall, a banked turn
+/// and a water pool (a trigger: falling in puts the car back at the start). The car is the one given by
+/// <c>--car Car_N</c> (<see cref="StartOptions"/>, default "Car_1"), driven with the arrows or WASD, space for
+/// the handbrake, Enter to reset; C cycles the camera views.
+/// </summary>
+public sealed class TestTrackSceneBuilder : ISceneBuilder
+{
+    public const string DefaultCar = "Car_1";
+    public static readonly Vector3 Spawn = Vector3.Zero;
+
+    public void Build(EngineRuntime engine, Scene scene)
+    {
+        var res = engine.Resources;
+        var settings = RenderSettings.For(engine);
+        settings.Fog = true;
+        settings.FogStartDistance = 150f;
+        settings.FogEndDistance = 900f;
+
+        var concrete = new Material("TestConcrete") { MainTexture = res.Load<Texture>("Materials/Concrete"), TextureScale = new Vector2(40f, 80f), Color = new Color(0.85f, 0.86f, 0.88f), Smoothness = 0.1f };
+        var road = new Material("TestRoad") { MainTexture = res.Load<Texture>("Materials/Road"), TextureScale = new Vector2(1f, 60f), Smoothness = 0.15f };
+        var ramp = new Material("TestRamp") { MainTexture = res.Load<Texture>("Materials/Grid"), TextureScale = new Vector2(2f, 4f), Color = new Color(0.95f, 0.8f, 0.45f), Smoothness = 0.2f };
+        var hazard = new Material("TestHazard") { MainTexture = res.Load<Texture>("Materials/Kerb"), TextureScale = new Vector2(6f, 1f), Smoothness = 0.3f };
+        var cone = new Material("TestCone") { Color = new Color(1f, 0.45f, 0.05f), Smoothness = 0.4f };
+        var water = new Material("TestWater")
+        {
+            Shader = MaterialShader.Water,
+            Transparent = true,
+            Color = new Color(0.05f, 0.33f, 0.42f, 0.82f),
+            NormalMap = res.Load<Texture>("Materials/WaterNormal"),
+            TextureScale = new Vector2(0.05f, 0.05f),
+            Scroll = new Vector2(0.02f, 0.012f),
+        };
+
+        // The pad, with a hole for the pool at x 30..60, z 40..80.
+        Solid(engine, "Pad_West", concrete, new Vector3(-60f, -0.5f, 250f), new Vector3(180f, 1f, 700f));
+        Solid(engine, "Pad_East", concrete, new Vector3(105f, -0.5f, 250f), new Vector3(90f, 1f, 700f));
+        Solid(engine, "Pad_PoolSouth", concrete, new Vector3(45f, -0.5f, -30f), new Vector3(30f, 1f, 140f));
+        Solid(engine, "Pad_PoolNorth", concrete, new Vector3(45f, -0.5f, 342.5f), new Vector3(30f, 1f, 525f));
+        Solid(engine, "PoolFloor", concrete, new Vector3(45f, -6.5f, 60f), new Vector3(30f, 1f, 40f));
+        Visual(engine, "Road", road, new Vector3(0f, 0.005f, 200f), new Vector3(10f, 0.01f, 420f));
+
+        // Kickers with landing slopes, so a jump lands going down.
+        Solid(engine, "Kicker1", ramp, new Vector3(0f, 0.6f, 60f), new Vector3(9f, 0.4f, 10f), new Vector3(-12f, 0f, 0f));
+        Solid(engine, "Landing1", ramp, new Vector3(0f, 0.5f, 100f), new Vector3(9f, 0.4f, 14f), new Vector3(5f, 0f, 0f));
+        Solid(engine, "Kicker2", ramp, new Vector3(0f, 1.2f, 190f), new Vector3(9f, 0.5f, 14f), new Vector3(-18f, 0f, 0f));
+        Solid(engine, "Landing2Top", ramp, new Vector3(0f, 2.4f, 238f), new Vector3(9f, 0.5f, 12f), Vector3.Zero);
+        Solid(engine, "Landing2Slope", ramp, new Vector3(0f, 1.15f, 255f), new Vector3(9f, 0.5f, 22f), new Vector3(7f, 0f, 0f));
+
+        // A bar turning about its forward axis across the road, and a platform sliding to and fro beside it.
+        var pivot = new GameObject(engine, "RotatingBar");
+        pivot.transform.Position = new Vector3(0f, 4.6f, 140f);
+        pivot.AddComponent<Spinner>().degreesPerSecond = 20f;
+        Solid(engine, "Bar", hazard, new Vector3(0f, 0f, 0f), new Vector3(8.8f, 0.6f, 0.6f), Vector3.Zero, pivot.transform);
+        var platform = Solid(engine, "SlidingPlatform", hazard, new Vector3(-20f, 0.25f, 140f), new Vector3(6f, 0.5f, 10f));
+        var shuttle = platform.AddComponent<Shuttle>();
+        shuttle.from = new Vector3(-26f, 0.25f, 140f);
+        shuttle.to = new Vector3(-14f, 0.25f, 140f);
+
+        // Slalom cones and a wall to hit.
+        for (var i = 0; i < 8; i++)
+        {
+            Solid(engine, "Cone" + i.ToString(CultureInfo.InvariantCulture), cone, new Vector3(i % 2 == 0 ? -2f : 2f, 0.45f, 290f + i * 12f), new Vector3(0.6f, 0.9f, 0.6f));
+        }
+
+        Solid(engine, "Wall", hazard, new Vector3(-25f, 1.5f, 320f), new Vector3(1f, 3f, 40f));
+
+        // A banked right-hand half turn at the end of the straight.
+        const int segments = 14;
+        var centre = new Vector3(40f, 0f, 440f);
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = MathF.PI - i * MathF.PI / segments;
+            var at = centre + new Vector3(MathF.Cos(a) * 40f, 0f, MathF.Sin(a) * 40f);
+            var heading = MathF.Atan2(MathF.Sin(a), -MathF.Cos(a)) * EulerMath.Rad2Deg - 90f;
+            Solid(engine, "Bank" + i.ToString(CultureInfo.InvariantCulture), ramp, at + new Vector3(0f, 1.2f, 0f), new Vector3(12f, 0.5f, 10f), new Vector3(0f, heading + 90f, -14f));
+        }
+
+        // The pool: water seen at the road's level, a trigger volume below it.
+        Visual(engine, "PoolWater", water, new Vector3(45f, -0.6f, 60f), new Vector3(3f, 1f, 4f), PrimitiveMeshes.Plane);
+        var pool = new GameObject(engine, "TrackWater");
+        pool.transform.Position = new Vector3(45f, -3.5f, 60f);
+        var volume = pool.AddComponent<BoxCollider>();
+        volume.size = new Vector3(30f, 5.6f, 40f);
+        volume.isTrigger = true;
+        pool.AddComponent<PoolRespawn>();
+
+        // Sun and sky.
+        var sunObject = new GameObject(engine, "Sun");
+        sunObject.transform.Rotation = Quaternion.CreateFromYawPitchRoll(35f * EulerMath.Deg2Rad + MathF.PI, 45f * EulerMath.Deg2Rad, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.shadowDistance = 80f;
+
+        // The car.
+        var carId = engine.GetService<StartOptions>()?.Car ?? DefaultCar;
+        var car = CarSpawner.Spawn(engine, carId, Spawn);
+
+        // The camera follows it.
+        var cam = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 1500f;
+        cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/sunnydesert");
+        var follow = cam.AddComponent<VehicleCamera>();
+        if (car != null)
+        {
+            follow.followTarget = car.transform.Find("CoM");
+            follow.fixedViewPoint = car.transform.Find("FPView");
+            follow.secondFixedViewPoint = car.transform.Find("WheelCam");
+        }
+
+        var keys = cam.AddComponent<TestTrackControls>();
+        keys.carName = carId;
+    }
+
+    private static GameObject Solid(EngineRuntime engine, string name, Material material, Vector3 position, Vector3 scale, Vector3? euler = null, Transform? parent = null)
+    {
+        var go = Visual(engine, name, material, position, scale, PrimitiveMeshes.Cube, parent);
+        go.transform.LocalEulerAngles = euler ?? Vector3.Zero;
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    private static GameObject Visual(EngineRuntime engine, string name, Material material, Vector3 position, Vector3 scale, Mesh? mesh = null, Transform? parent = null)
+    {
+        var go = new GameObject(engine, name, parent);
+        go.transform.LocalPosition = position;
+        go.transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().mesh = mesh ?? PrimitiveMeshes.Cube;
+        go.AddComponent<MeshRenderer>().sharedMaterials = [material];
+        return go;
+    }
+
+    /// <summary>Turns its object about its own forward axis, without end.</summary>
+    internal sealed class Spinner : Behaviour
+    {
+#pragma warning disable IDE1006
+        public float degreesPerSecond = 20f;
+#pragma warning restore IDE1006
+
+        protected override void Update() => transform.Rotate(Vector3.UnitZ, degreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Slides its object back and forth between two points.</summary>
+    internal sealed class Shuttle : Behaviour
+    {
+#pragma warning disable IDE1006
+        public Vector3 from;
+        public Vector3 to;
+        public float period = 8f;
+#pragma warning restore IDE1006
+
+        protected override void Update()
+        {
+            var t = 0.5f - 0.5f * MathF.Cos(Time.Time * 2f * MathF.PI / period);
+            transform.Position = Vector3.Lerp(from, to, t);
+        }
+    }
+
+    /// <summary>A car that falls into the pool is put back at the start.</summary>
+    internal sealed class PoolRespawn : Behaviour
+    {
+        private VehicleController? _car;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (!other.CompareTag(CarSpawner.ColliderTag))
+            {
+                return;
+            }
+
+            _car = other.GetComponentInParent<VehicleController>();
+            Invoke(Respawn, 1.5f);
+        }
+
+        private void Respawn()
+        {
+            if (_car == null)
+            {
+                return;
+            }
+
+            _car.transform.Position = Spawn;
+            VehicleReset.Apply(_car);
+        }
+    }
+
+    /// <summary>C cycles the camera views (fixed, wheel, chase); a small speed readout.</summary>
+    internal sealed class TestTrackControls : Behaviour
+    {
+#pragma warning disable IDE1006
+        public string carName = DefaultCar;
+#pragma warning restore IDE1006
+
+        private static readonly VehicleCameraMode[] Cycle = [VehicleCameraMode.Fixed, VehicleCameraMode.WheelView, VehicleCameraMode.SmoothFollow];
+        private int _next;
+        private VehicleController? _car;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.C) && GetComponent<VehicleCamera>() is { } cam)
+            {
+                cam.mode = Cycle[_next];
+                _next = (_next + 1) % Cycle.Length;
+            }
+        }
+
+        protected override void OnGUI()
+        {
+            _car ??= Find(carName)?.GetComponent<VehicleController>();
+            var gui = Engine.GetModule<UiModule>()?.Gui;
+            if (_car == null || gui == null)
+            {
+                return;
+            }
+
+            var text = string.Create(CultureInfo.InvariantCulture, $"{carName}  {_car.speedKmh:0} km/h  gear {_car.currentGear}  {_car.engineRpm:0} rpm");
+            gui.Label(new Rect(12f, 12f, 600f, 24f), text);
+        }
+    }
+}
