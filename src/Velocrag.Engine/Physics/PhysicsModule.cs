@@ -954,7 +954,20 @@ public sealed class PhysicsModule : IEngineModule
 
     private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
-    private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999994f;
+    /// <summary>
+    /// The same rotation, up to float noise (about 0.07°). Stored rotations are not exactly unit length, so the dot
+    /// product of a rotation with itself can fall short of 1: compare against the product of the lengths.
+    /// </summary>
+    private static bool Same(Quaternion a, Quaternion b)
+    {
+        if (a.Equals(b))
+        {
+            return true;
+        }
+
+        var d = MathF.Abs(Quaternion.Dot(a, b));
+        return d >= MathF.Sqrt(a.LengthSquared() * b.LengthSquared()) * (1f - 2e-7f);
+    }
 
     // ---------------------------------------------------------------- triggers
 

@@ -73,6 +73,31 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Static_colliders_at_odd_angles_stay_static_while_nothing_moves_them()
+    {
+        using var f = new PhysicsFixture();
+        var boxes = new List<GameObject>();
+        // Enough angles that some rotations are a hair off unit length (the dot with themselves falls short of 1).
+        for (var i = 0; i < 200; i++)
+        {
+            var b = f.StaticBox("Prop" + i, new Vector3(i * 3, 1, 0), Vector3.One, EulerMath.FromEuler(i * 13.7f, i * 29.3f, i * 7.1f));
+            boxes.Add(b);
+        }
+
+        f.RunSeconds(1f);
+        foreach (var b in boxes)
+        {
+            Assert.Equal(Jitter2.Dynamics.MotionType.Static, b.GetComponent<BoxCollider>()!.Record!.Owner!.Body.MotionType);
+        }
+
+        // Turning one makes it kinematic (it now pushes what it meets); the others stay as they were.
+        boxes[3].transform.Rotate(Vector3.UnitY, 10f);
+        f.Host.Step(3);
+        Assert.Equal(Jitter2.Dynamics.MotionType.Kinematic, boxes[3].GetComponent<BoxCollider>()!.Record!.Owner!.Body.MotionType);
+        Assert.Equal(Jitter2.Dynamics.MotionType.Static, boxes[4].GetComponent<BoxCollider>()!.Record!.Owner!.Body.MotionType);
+    }
+
+    [Fact]
     public void A_runaway_body_is_put_back_with_an_error_naming_it()
     {
         using var f = new PhysicsFixture();
@@ -95,6 +120,28 @@ public sealed class RigidbodyTests
         rb.velocity = new Vector3(float.NaN, 0, 0);
         Assert.True(f.Engine.Log.Contains("non-finite velocity", LogLevel.Error));
         Assert.True(Rigidbody.Finite(rb.velocity));
+    }
+
+    [Fact]
+    public void An_interpolated_body_moves_every_frame_even_when_no_physics_step_ran()
+    {
+        using var f = new PhysicsFixture();
+        var (box, rb) = f.DynamicBox("Glider", new Vector3(0, 10, 0), Vector3.One);
+        rb.useGravity = false;
+        rb.interpolate = true;
+        f.Host.Step();
+        rb.velocity = new Vector3(0, 0, 6);
+        f.Host.Step(10);
+        var last = box.transform.Position.Z;
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            var z = box.transform.Position.Z;
+
+            // 60 frames a second against 50 physics steps: without interpolation one frame in six would not move.
+            Assert.InRange(z - last, 0.06f, 0.14f);
+            last = z;
+        }
     }
 
     /// <summary>Pushes its body with a constant force in every physics step.</summary>

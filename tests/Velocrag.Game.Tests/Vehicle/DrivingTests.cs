@@ -120,6 +120,35 @@ public sealed class DrivingTests
         Assert.True(MathF.Abs(moved.X) > 1f || moved.Y > 0.5f, "the car moved only " + moved);
     }
 
+    [Fact]
+    public void A_kinematic_platform_carries_the_car_standing_on_it()
+    {
+        using var w = new CarWorld();
+        var platform = w.Box("Platform", new Vector3(0, 0.25f, 30), new Vector3(8, 0.5f, 10));
+        var rb = platform.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var vc = w.Car(at: new Vector3(0, 0.5f, 30));
+        var start = vc.transform.Position;
+        platform.AddComponent<Slide>();
+        w.Host.RunSeconds(3f);
+        var moved = vc.transform.Position - start;
+        var carried = platform.transform.Position.X;
+        Assert.InRange(carried, 5.5f, 6.5f);
+        Assert.InRange(moved.X, carried - 0.6f, carried + 0.6f);
+        Assert.InRange(moved.Z, -0.5f, 0.5f);
+        Assert.Equal(4, vc.groundedWheels);
+    }
+
+    /// <summary>Moves a kinematic body along +X at 2 m/s, one physics step at a time.</summary>
+    public sealed class Slide : Behaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.MovePosition(rb.position + new Vector3(2f * Time.DeltaTime, 0, 0));
+        }
+    }
+
     /// <summary>Turns its object about its own forward axis at 20°/s in the frame step, as the levels' obstacles do.</summary>
     public sealed class Spin : Behaviour
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Vehicles;
+
+namespace Velocrag.Engine.Tests.Physics;
+
+public sealed class VehicleCameraTests
+{
+    private static (PhysicsFixture F, VehicleController Car, VehicleCamera Cam) Rig()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var car = VehicleRig.Build(f.Engine, new Vector3(0, 0.2f, 0));
+        var com = new GameObject(f.Engine, "CoM", car.transform);
+        com.transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var fp = new GameObject(f.Engine, "FPView", car.transform);
+        fp.transform.LocalPosition = new Vector3(-0.35f, 1.2f, 0.3f);
+        var wc = new GameObject(f.Engine, "WheelCam", car.transform);
+        wc.transform.LocalPosition = new Vector3(-1.2f, 0.5f, -0.8f);
+        var cam = new GameObject(f.Engine, "Main Camera") { Tag = "MainCamera" }.AddComponent<VehicleCamera>();
+        cam.followTarget = com.transform;
+        cam.fixedViewPoint = fp.transform;
+        cam.secondFixedViewPoint = wc.transform;
+        f.RunSeconds(1f);
+        return (f, car, cam);
+    }
+
+    [Fact]
+    public void The_fixed_views_sit_at_their_points_and_the_still_view_does_not_move()
+    {
+        var (f, car, cam) = Rig();
+        using var _ = f;
+        cam.mode = VehicleCameraMode.Fixed;
+        f.Host.Step();
+        Assert.True(Vector3.Distance(cam.transform.Position, car.transform.Find("FPView")!.Position) < 1e-4f);
+        cam.mode = VehicleCameraMode.WheelView;
+        f.Host.Step();
+        Assert.True(Vector3.Distance(cam.transform.Position, car.transform.Find("WheelCam")!.Position) < 1e-4f);
+
+        cam.mode = VehicleCameraMode.SlowMotion;
+        var still = cam.transform.Position;
+        car.throttleInput = 1f;
+        f.RunSeconds(1f);
+        Assert.Equal(still, cam.transform.Position);
+    }
+
+    [Fact]
+    public void The_chase_trails_behind_a_turn_and_a_mode_change_puts_it_straight_behind()
+    {
+        var (f, car, cam) = Rig();
+        using var _ = f;
+        var target = cam.followTarget!;
+        Assert.True(cam.transform.Position.Z < target.Position.Z - 5f, "behind");
+        Assert.True(cam.transform.Position.Y > target.Position.Y + 1.5f, "above");
+        Assert.True(Vector3.Dot(cam.transform.Forward, Vector3.Normalize(target.Position - cam.transform.Position)) > 0.98f, "looks at the car");
+
+        // The car turns to face +X: the chase follows with a lag.
+        car.GetComponent<Velocrag.Engine.Physics.Rigidbody>()!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        f.Host.Step(3);
+        var lagging = cam.transform.Position - target.Position;
+        Assert.True(lagging.X > -3f, "swung too fast: " + lagging);
+
+        cam.mode = VehicleCameraMode.Fixed;
+        f.Host.Step();
+        cam.mode = VehicleCameraMode.SmoothFollow;
+        f.Host.Step();
+        var behind = cam.transform.Position - target.Position;
+        Assert.True(behind.X < -5f && MathF.Abs(behind.Z) < 0.5f, "restarted chase at " + behind);
+    }
+
+    [Fact]
+    public void The_chase_stops_in_front_of_a_wall_instead_of_going_through_it()
+    {
+        var (f, car, cam) = Rig();
+        using var _ = f;
+        f.StaticBox("Wall", new Vector3(0, 3, -3.5f), new Vector3(20, 6, 0.5f));
+        f.Host.Step(3);
+        Assert.True(cam.transform.Position.Z > -3.25f, "the camera is behind the wall at z = " + cam.transform.Position.Z);
+        Assert.True(cam.transform.Position.Z < car.transform.Position.Z);
+    }
+}
