@@ -15,7 +15,8 @@ namespace Velocrag.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine's frame in a raylib window: a resizable window (default 1280 × 720), fullscreen on F11,
-/// vsync and a frame cap as asked, 4× multisampling at quality level 1. Each frame it copies the keyboard,
+/// vsync and a frame cap as asked, 4× multisampling at quality level 1 (left off on a software renderer unless
+/// <see cref="WindowOptions.Multisampling"/> asks for it). Each frame it copies the keyboard,
 /// mouse, gamepad, typed text, window size and the tilt source into the engine's input, then runs
 /// <see cref="EngineRuntime.RunFrame"/> (whose render module draws and presents). Escape does not close the
 /// window: it reaches the game as <see cref="EngineKey.Escape"/>, the back button. Closing the window, a game's
@@ -87,20 +88,37 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (QualitySettings.MsaaSamples > 0)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
+        // raylib only ever adds window flags, so the first window is opened without multisampling; when the quality
+        // level asks for it and the renderer turns out to be a GPU, the window is opened again with it.
+        var msaa = _options.Multisampling ?? QualitySettings.MsaaSamples > 0;
+        var decideLater = msaa && _options.Multisampling == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
         var title = _options.Title ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
-        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(120, _options.Height), title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(msaa && !decideLater ? flags | ConfigFlags.Msaa4xHint : flags, title))
         {
-            log.LogError("the window could not be opened");
             return ExitNoWindow;
         }
+
+        var gl = GlInfo.Renderer();
+        if (decideLater)
+        {
+            if (GlInfo.IsSoftware(gl))
+            {
+                log.Log("software renderer: multisampling off (it would halve the frame rate; shadows follow the quality level)");
+            }
+            else
+            {
+                Raylib.CloseWindow();
+                if (!OpenWindow(flags | ConfigFlags.Msaa4xHint, title))
+                {
+                    return ExitNoWindow;
+                }
+
+                gl = GlInfo.Renderer();
+            }
+        }
+
+        log.Log("OpenGL renderer: " + (gl ?? "unknown"));
 
         var audioOpen = false;
         try
@@ -157,6 +175,19 @@ public sealed class WindowHost
 
             Raylib.CloseWindow();
         }
+    }
+
+    private bool OpenWindow(ConfigFlags flags, string title)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(120, _options.Height), title);
+        if (Raylib.IsWindowReady())
+        {
+            return true;
+        }
+
+        _engine.Log.LogError("the window could not be opened");
+        return false;
     }
 
     private int Loop()

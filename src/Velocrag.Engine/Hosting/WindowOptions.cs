@@ -22,6 +22,12 @@ public sealed record WindowOptions
     /// <summary>Quality level to set before the window opens (null keeps the current one); level 1 asks for 4× multisampling.</summary>
     public int? QualityLevel { get; init; }
 
+    /// <summary>
+    /// 4× multisampling: null follows the quality level, except on a software renderer (llvmpipe...), where it costs
+    /// half the frame rate and is left off; true or false decide outright.
+    /// </summary>
+    public bool? Multisampling { get; init; }
+
     /// <summary>Save the finished frame here (full path, PNG) after <see cref="ScreenshotAfterSeconds"/>, then exit with code 0.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -17,8 +17,8 @@ public static class PrimitiveMeshes
     private static readonly Lazy<Mesh> SharedCube = new(() => CreateBox(Vector3.One, "Cube"));
     private static readonly Lazy<Mesh> SharedPlane = new(() => CreatePlane(10f, 10f, 10, "Plane"));
     private static readonly Lazy<Mesh> SharedQuad = new(CreateQuad);
-    private static readonly Lazy<Mesh> SharedSphere = new(() => CreateSphere(0.5f, 32, 16, "Sphere"));
-    private static readonly Lazy<Mesh> SharedCylinder = new(() => CreateCylinder(0.5f, 2f, 32, "Cylinder"));
+    private static readonly Lazy<Mesh> SharedSphere = new(() => CreateSphere(0.5f, 24, 16, "Sphere"));
+    private static readonly Lazy<Mesh> SharedCylinder = new(() => CreateCylinder(0.5f, 2f, 24, "Cylinder"));
 
     public static Mesh Cube => SharedCube.Value;
 

@@ -221,6 +221,14 @@ public sealed unsafe class RenderModule : IEngineModule
         _casters.Clear();
         var stats = default(RenderStats);
         var renderers = _registry.Renderers;
+
+        // Grow once with the scene, not while the camera turns.
+        _opaque.EnsureCapacity(renderers.Count);
+        _casters.EnsureCapacity(renderers.Count);
+        if (_instances.Length < renderers.Count)
+        {
+            _instances = new Matrix4x4[renderers.Count];
+        }
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -270,6 +278,7 @@ public sealed unsafe class RenderModule : IEngineModule
                     };
                     if (visible)
                     {
+                        stats.Triangles += parts[p].Mesh.TriangleCount;
                         if (transparent)
                         {
                             _transparent.Add(item);

@@ -17,4 +17,7 @@ public struct RenderStats
 
     /// <summary>Opaque runs drawn as one instanced call.</summary>
     public int InstancedBatches;
+
+    /// <summary>Triangles drawn in the camera's view (the shadow pass not counted).</summary>
+    public int Triangles;
 }

@@ -37,7 +37,9 @@ internal static class ShaderSources
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            mat3 normalMatrix = transpose(inverse(mat3(model)));
+            // Rotation × scale: the inverse transpose is each column divided by its squared length.
+            mat3 m3 = mat3(model);
+            mat3 normalMatrix = mat3(m3[0] / dot(m3[0], m3[0]), m3[1] / dot(m3[1], m3[1]), m3[2] / dot(m3[2], m3[2]));
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         #else
@@ -201,7 +203,7 @@ internal static class ShaderSources
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif

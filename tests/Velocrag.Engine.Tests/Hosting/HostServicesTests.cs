@@ -95,4 +95,17 @@ public sealed class HostServicesTests
         Assert.True(engine.Log.Contains("never.png", LogLevel.Warning));
         Assert.False(File.Exists(request.Path) && new FileInfo(request.Path).Length > 0 && File.GetLastWriteTimeUtc(request.Path) > DateTime.UtcNow.AddMinutes(-1));
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderersAreRecognised(string? renderer, bool software) =>
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
 }
