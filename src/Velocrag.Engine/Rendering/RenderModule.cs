@@ -356,8 +356,9 @@ public sealed unsafe class RenderModule : IEngineModule
             return;
         }
 
-        Rlgl.TextureParameters(depth, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2601 /* GL_LINEAR */);
-        Rlgl.TextureParameters(depth, 0x2800 /* GL_TEXTURE_MAG_FILTER */, 0x2601);
+        // Exact texels for the shader's own filtering.
+        Rlgl.TextureParameters(depth, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2600 /* GL_NEAREST */);
+        Rlgl.TextureParameters(depth, 0x2800 /* GL_TEXTURE_MAG_FILTER */, 0x2600);
         _shadowTarget = new RenderTexture2D
         {
             Id = fbo,

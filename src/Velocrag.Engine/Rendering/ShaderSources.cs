@@ -76,16 +76,21 @@ internal static class ShaderSources
                 return 1.0;
             }
 
+            // Bilinear percentage-closer filtering: four neighbouring texels compared, then blended by position.
             float t = shadowParams.z;
             float z = p.z - shadowParams.w;
-            float lit = step(z, texture(shadowMap, p.xy + vec2(-0.6, -1.4) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2(1.4, -0.6) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2(0.6, 1.4) * t).r)
-                      + step(z, texture(shadowMap, p.xy + vec2(-1.4, 0.6) * t).r);
+            vec2 texel = p.xy / t - 0.5;
+            vec2 f = fract(texel);
+            vec2 corner = (floor(texel) + 0.5) * t;
+            float s00 = step(z, texture(shadowMap, corner).r);
+            float s10 = step(z, texture(shadowMap, corner + vec2(t, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, corner + vec2(0.0, t)).r);
+            float s11 = step(z, texture(shadowMap, corner + vec2(t, t)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             // Fade shadows out toward the edge of the shadowed area.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit * 0.25), fade);
+            return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit), fade);
         }
 
         vec3 applyFog(vec3 color, vec3 position)
