@@ -250,7 +250,8 @@ internal static class ShaderSources
         void main()
         {
             vec3 d = normalize(fragDirection);
-            vec3 color = skyParams.x > 0.5 ? texture(texture0, fragTexCoord).rgb * colDiffuse.rgb
+            // The panorama is always magnified on screen; the base level also keeps the poles free of mip smudges.
+            vec3 color = skyParams.x > 0.5 ? textureLod(texture0, fragTexCoord, 0.0).rgb * colDiffuse.rgb
                                             : mix(colDiffuse.rgb * 0.85, colDiffuse.rgb * vec3(0.55, 0.7, 1.0), clamp(d.y * 1.5, 0.0, 1.0));
             // The fog colour rises a little above the horizon so distant ground melts into the sky.
             float haze = (1.0 - smoothstep(-0.02, 0.12, d.y)) * fogParams.z * 0.6;
