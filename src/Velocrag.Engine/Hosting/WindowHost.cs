@@ -131,7 +131,10 @@ public sealed class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            // raylib's own warning about a missing device would only repeat ours.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             audioOpen = Raylib.IsAudioDeviceReady();
             if (audioOpen)
             {
