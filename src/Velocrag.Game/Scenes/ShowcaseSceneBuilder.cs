@@ -82,16 +82,7 @@ public sealed class ShowcaseSceneBuilder : ISceneBuilder
         BuildToyCar(engine, new Vector3(0f, 0.46f, -2f), 20f, paint, glass, tyre);
 
         // The sea: a wide plane of animated, see-through water around the island.
-        var water = new Material("Water")
-        {
-            Shader = MaterialShader.Water,
-            Transparent = true,
-            Color = new Color(0.05f, 0.33f, 0.42f, 0.82f),
-            FresnelColor = new Color(0.72f, 0.84f, 0.93f),
-            NormalMap = res.Load<Texture>("Materials/WaterNormal"),
-            TextureScale = new Vector2(0.022f, 0.022f),
-            Scroll = new Vector2(0.018f, 0.011f),
-        };
+        var water = res.Load<Material>("Materials/Water") ?? new Material("Water") { Shader = MaterialShader.Water, Transparent = true };
         Shape(engine, "TrackWater", PrimitiveMeshes.Plane, water, new Vector3(0f, 0.05f, 0f), new Vector3(300f, 1f, 300f), Vector3.Zero, castShadows: false);
 
         // The widget showcase draws over the world.
