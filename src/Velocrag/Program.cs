@@ -60,7 +60,7 @@ public static class Program
             return 2;
         }
 
-        return options.Headless ? RunHeadless(engine, scene, options) : RunWindow(engine, scene, options);
+        return options.Headless ? RunHeadless(engine, scene, options) : RunWindow(engine, scene, options, folders);
     }
 
     private static int PickScene(EngineRuntime engine, string? requested)
@@ -102,7 +102,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(EngineRuntime engine, int scene, CommandLine options)
+    private static int RunWindow(EngineRuntime engine, int scene, CommandLine options, DataFolders folders)
     {
         var window = new WindowOptions
         {
@@ -112,6 +112,7 @@ public static class Program
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             ScreenshotAfterSeconds = options.Seconds ?? 3f,
             FirstScene = scene,
+            CacheDirectory = folders.CacheDirectory,
         };
         return WindowHost.Run(engine, window);
     }
