@@ -29,7 +29,7 @@ public static class Program
 
         if (!options.Headless && !WindowHost.HasDisplay())
         {
-            Console.Error.WriteLine("Velocrag needs a display to open its window (DISPLAY or WAYLAND_DISPLAY is not set). Run it on a desktop, or pass --headless.");
+            Console.Error.WriteLine("Velocrag needs a display to open its window (DISPLAY is not set or its display cannot be opened). Run it on a desktop, or pass --headless.");
             return 3;
         }
 

@@ -53,7 +53,10 @@ public sealed class WindowHost
     /// <summary>Ends the loop after the current frame.</summary>
     public void Stop() => _stop = true;
 
-    /// <summary>Whether a window can be opened: on Linux DISPLAY or WAYLAND_DISPLAY must be set; elsewhere there always is one.</summary>
+    /// <summary>
+    /// Whether a window can be opened: on Linux a Wayland display must be named, or the X display named by DISPLAY
+    /// must accept a connection (a stale DISPLAY would crash raylib); elsewhere there always is one.
+    /// </summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -61,8 +64,12 @@ public sealed class WindowHost
             return true;
         }
 
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Probe.CanOpenDisplay();
     }
 
     /// <summary>Opens the window, runs frames until it closes and returns the exit code (0 normally and after a screenshot).</summary>

@@ -9,7 +9,9 @@ public sealed class ExecutableTests : IDisposable
 
     private static string ExePath => Path.Combine(AppContext.BaseDirectory, "Velocrag.dll");
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    private (int Code, string Out, string Err) Run(params string[] args) => RunWithDisplay(null, args);
+
+    private (int Code, string Out, string Err) RunWithDisplay(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ExePath);
@@ -20,6 +22,10 @@ public sealed class ExecutableTests : IDisposable
 
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
         psi.Environment["VELOCRAG_DATA_DIR"] = _data;
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
@@ -33,10 +39,12 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, outTask.Result, errTask.Result);
     }
 
-    [Fact]
-    public void WithoutADisplayItSaysSoAndExitsNonZero()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")] // named but nothing serves it
+    public void WithoutADisplayItSaysSoAndExitsNonZero(string? display)
     {
-        var (code, _, err) = Run("--scene", "showcase");
+        var (code, _, err) = RunWithDisplay(display, "--scene", "showcase");
         Assert.NotEqual(0, code);
         Assert.Contains("needs a display", err, StringComparison.Ordinal);
         Assert.Contains("--headless", err, StringComparison.Ordinal);
