@@ -140,6 +140,7 @@ public sealed class WindowHost
 
             // raylib's own warning about a missing device would only repeat ours.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Audio.AlsaErrorSilencer.Install();
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             audioOpen = Raylib.IsAudioDeviceReady();
