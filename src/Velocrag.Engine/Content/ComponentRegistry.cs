@@ -96,21 +96,21 @@ public sealed class ComponentRegistry(DebugLog log)
 
     private JsonSerializerOptions NewOptions()
     {
-                var o = new JsonSerializerOptions
-                {
-                    IncludeFields = true,
-                    PropertyNameCaseInsensitive = false,
-                    AllowTrailingCommas = true,
-                    ReadCommentHandling = JsonCommentHandling.Skip,
-                    NumberHandling = JsonNumberHandling.Strict,
-                };
-                o.Converters.Add(new JsonStringEnumConverter());
-                VectorJsonConverters.AddTo(o);
-                foreach (var c in _extraConverters)
-                {
-                    o.Converters.Add(c);
-                }
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = false,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = JsonNumberHandling.Strict,
+        };
+        o.Converters.Add(new JsonStringEnumConverter());
+        VectorJsonConverters.AddTo(o);
+        foreach (var c in _extraConverters)
+        {
+            o.Converters.Add(c);
+        }
 
-                return o;
+        return o;
     }
 }
