@@ -7,7 +7,8 @@ namespace Velocrag.Engine.Rendering;
 
 /// <summary>
 /// Draws the world through raylib for the window host. Each frame, in <see cref="OnDraw3D"/>: begin the frame;
-/// at quality level 1, render the sun's shadow map (one depth pass over the casters near the camera); clear;
+/// at quality level 1, render the sun's shadow map (two cascades side by side in one depth atlas: a sharp one around
+/// what the camera looks at and a wide one out to the light's shadow distance); clear;
 /// draw the sky; draw opaque renderers sorted by material and mesh, identical mesh-and-material runs as one
 /// instanced draw; draw transparent renderers and water back to front. The widget UI and GUI passes then draw
 /// in 2D; <see cref="OnPresent"/> takes pending screen captures and presents. Renderers outside the camera's
@@ -16,7 +17,17 @@ namespace Velocrag.Engine.Rendering;
 public sealed unsafe class RenderModule : IEngineModule
 {
     private const int InstancingThreshold = 3;
-    private const int ShadowMapSize = 2048;
+    /// <summary>
+    /// Texels across each cascade. With the sharp near cascade taking the close-up shadows, the far one needs no more
+    /// (llvmpipe pays for every texel the depth pass fills). The atlas holds the far cascade on the left, the near one
+    /// on the right.
+    /// </summary>
+    private const int ShadowMapSize = 1024;
+    private const int NearShadowMapSize = ShadowMapSize;
+    private const int ShadowAtlasWidth = ShadowMapSize + NearShadowMapSize;
+
+    /// <summary>Depth bias of the shadow test, in metres along the light (the casters' back faces are drawn, so it can be small).</summary>
+    private const float ShadowBiasMetres = 0.03f;
 
     private static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) => a.Key.CompareTo(b.Key);
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -32,6 +43,7 @@ public sealed unsafe class RenderModule : IEngineModule
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<DrawItem> _casters = new(1024);
+    private readonly List<DrawItem> _nearCasters = new(256);
     private readonly string[] _textureExtensions = [".png"];
     private Matrix4x4[] _instances = new Matrix4x4[512];
 
@@ -103,22 +115,19 @@ public sealed unsafe class RenderModule : IEngineModule
 
         var sun = MainLight();
         var shadows = _shadowReady && sun != null && sun.shadows && QualitySettings.ShadowsEnabled && _depth.Valid;
-        var lightVP = Matrix4x4.Identity;
-        var shadowFrustum = default(Frustum);
-        var shadowTexelWorld = 0f;
+        var cascades = default(ShadowCascades);
         if (shadows)
         {
-            lightVP = LightViewProjection(sun!, camPos, camera.transform.Forward, out shadowTexelWorld);
-            shadowFrustum = Frustum.FromViewProjection(lightVP);
+            cascades = ShadowCascades.Fit(sun!, camPos, camera.transform.Forward, NearShadowMapSize, ShadowMapSize);
         }
 
-        var stats = Collect(camera, camPos, viewFrustum, shadows, shadowFrustum);
+        var stats = Collect(camera, camPos, viewFrustum, shadows, cascades);
         _opaque.Sort(OpaqueOrder);
         _transparent.Sort(BackToFront);
 
         if (shadows)
         {
-            stats.DrawCalls += RenderShadowMap(lightVP);
+            stats.DrawCalls += RenderShadowMap(cascades);
         }
 
         var bg = camera.backgroundColor;
@@ -134,7 +143,7 @@ public sealed unsafe class RenderModule : IEngineModule
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(view));
 
-        SetFrameUniforms(sun, camPos, lightVP, shadows, shadowTexelWorld);
+        SetFrameUniforms(sun, camPos, cascades, shadows);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -214,17 +223,19 @@ public sealed unsafe class RenderModule : IEngineModule
 
     // ---------------------------------------------------------------- gathering
 
-    private RenderStats Collect(Camera camera, Vector3 camPos, Frustum viewFrustum, bool shadows, Frustum shadowFrustum)
+    private RenderStats Collect(Camera camera, Vector3 camPos, Frustum viewFrustum, bool shadows, in ShadowCascades cascades)
     {
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
+        _nearCasters.Clear();
         var stats = default(RenderStats);
         var renderers = _registry.Renderers;
 
         // Grow once with the scene, not while the camera turns.
         _opaque.EnsureCapacity(renderers.Count);
         _casters.EnsureCapacity(renderers.Count);
+        _nearCasters.EnsureCapacity(renderers.Count);
         if (_instances.Length < renderers.Count)
         {
             _instances = new Matrix4x4[renderers.Count];
@@ -246,7 +257,8 @@ public sealed unsafe class RenderModule : IEngineModule
             var model = renderer.transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(model);
             var visible = viewFrustum.Intersects(bounds);
-            var casts = shadows && renderer.castShadows && shadowFrustum.Intersects(bounds);
+            var casts = shadows && renderer.castShadows && cascades.FarFrustum.Intersects(bounds);
+            var castsNear = casts && cascades.NearFrustum.Intersects(bounds);
             if (!visible && !casts)
             {
                 stats.Culled++;
@@ -294,6 +306,10 @@ public sealed unsafe class RenderModule : IEngineModule
                     {
                         item.Key = parts[p].Id;
                         _casters.Add(item);
+                        if (castsNear)
+                        {
+                            _nearCasters.Add(item);
+                        }
                     }
                 }
             }
@@ -344,7 +360,7 @@ public sealed unsafe class RenderModule : IEngineModule
         }
 
         Rlgl.EnableFramebuffer(fbo);
-        var depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        var depth = Rlgl.LoadTextureDepth(ShadowAtlasWidth, ShadowMapSize, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -362,39 +378,15 @@ public sealed unsafe class RenderModule : IEngineModule
         _shadowTarget = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Texture2D { Id = 0, Width = ShadowAtlasWidth, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = ShadowAtlasWidth, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         _shadowReady = true;
     }
 
-    private static Matrix4x4 LightViewProjection(Light sun, Vector3 camPos, Vector3 camForward, out float texelWorld)
-    {
-        var dir = sun.Direction;
-        dir = dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
-        var radius = Math.Max(5f, sun.shadowDistance * 0.5f);
-        var flat = new Vector3(camForward.X, 0f, camForward.Z);
-        var ahead = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = camPos + ahead * (radius * 0.6f);
-        var rot = EulerMath.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-
-        // Snap the centre to whole shadow-map texels in light space so the shadows do not shimmer as the camera moves.
-        texelWorld = 2f * radius / ShadowMapSize;
-        var local = Vector3.Transform(centre, Quaternion.Conjugate(rot));
-        local.X = MathF.Round(local.X / texelWorld) * texelWorld;
-        local.Y = MathF.Round(local.Y / texelWorld) * texelWorld;
-        centre = Vector3.Transform(local, rot);
-        var depth = radius + 200f;
-        var eye = centre - dir * depth;
-        var view = CoordinateMapping.ViewMatrix(eye, rot);
-        var proj = CoordinateMapping.Orthographic(radius, radius, 1f, depth + radius * 1.5f);
-        return view * proj;
-    }
-
-    private int RenderShadowMap(Matrix4x4 lightVP)
+    private int RenderShadowMap(in ShadowCascades cascades)
     {
         var calls = 0;
-        _casters.Sort(OpaqueOrder);
         Raylib.BeginTextureMode(_shadowTarget);
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
@@ -404,7 +396,6 @@ public sealed unsafe class RenderModule : IEngineModule
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(lightVP));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
@@ -414,20 +405,10 @@ public sealed unsafe class RenderModule : IEngineModule
         Rlgl.ColorMask(false, false, false, false);
         _depth.SetMaps(_white, new RlColor(255, 255, 255, 255));
         _depthInstanced.SetMaps(_white, new RlColor(255, 255, 255, 255));
-        var i = 0;
-        while (i < _casters.Count)
-        {
-            var j = i + 1;
-            while (j < _casters.Count && _casters[j].Key == _casters[i].Key)
-            {
-                j++;
-            }
+        calls += RenderCascade(_casters, cascades.Far, 0, ShadowMapSize);
+        calls += RenderCascade(_nearCasters, cascades.Near, ShadowMapSize, NearShadowMapSize);
 
-            calls += DrawRun(_casters, i, j, _depth, _depthInstanced);
-            i = j;
-        }
-
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, ShadowAtlasWidth, ShadowMapSize);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -437,9 +418,32 @@ public sealed unsafe class RenderModule : IEngineModule
         return calls;
     }
 
+    private int RenderCascade(List<DrawItem> casters, Matrix4x4 lightVP, int x, int size)
+    {
+        var calls = 0;
+        casters.Sort(OpaqueOrder);
+        Rlgl.Viewport(x, 0, size, size);
+        Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(lightVP));
+        var i = 0;
+        while (i < casters.Count)
+        {
+            var j = i + 1;
+            while (j < casters.Count && casters[j].Key == casters[i].Key)
+            {
+                j++;
+            }
+
+            calls += DrawRun(casters, i, j, _depth, _depthInstanced);
+            i = j;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        return calls;
+    }
+
     // ---------------------------------------------------------------- drawing
 
-    private void SetFrameUniforms(Light? sun, Vector3 camPos, Matrix4x4 lightVP, bool shadows, float texelWorld)
+    private void SetFrameUniforms(Light? sun, Vector3 camPos, in ShadowCascades cascades, bool shadows)
     {
         Vector3 sunDir, sunColor, ambientSky, ambientGround;
         var strength = 0f;
@@ -464,8 +468,11 @@ public sealed unsafe class RenderModule : IEngineModule
         var fogSpan = Math.Max(0.01f, _settings.FogEndDistance - _settings.FogStartDistance);
         var fogParams = new Vector3(_settings.FogStartDistance, 1f / fogSpan, fogOn);
         var fogColor = ToVec3(_settings.FogColor);
-        var shadowParams = new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, 0.0008f);
-        var lightVPRaylib = CoordinateMapping.ToRaylib(lightVP);
+        var shadowParams = new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, 0f);
+        var nearRaylib = CoordinateMapping.ToRaylib(shadows ? cascades.Near : Matrix4x4.Identity);
+        var farRaylib = CoordinateMapping.ToRaylib(shadows ? cascades.Far : Matrix4x4.Identity);
+        var normalOffset = new Vector2(cascades.NearTexel * 1.5f, cascades.FarTexel * 1.5f);
+        var bias = new Vector2(cascades.NearDepthPerMetre, cascades.FarDepthPerMetre) * ShadowBiasMetres;
 
         if (shadows)
         {
@@ -484,14 +491,22 @@ public sealed unsafe class RenderModule : IEngineModule
             p.Set(p.FogColor, fogColor);
             p.Set(p.FogParams, fogParams);
             p.Set(p.ShadowParams, shadowParams);
-            p.Set(p.ShadowNormalOffset, texelWorld * 1.5f);
-            p.SetMatrix(p.LightVP, lightVPRaylib);
+            p.Set(p.ShadowNormalOffset, normalOffset);
+            p.Set(p.ShadowBias, bias);
+            p.Set(p.ShadowNearAtlas, NearAtlas);
+            p.Set(p.ShadowFarAtlas, FarAtlas);
+            p.SetMatrix(p.LightVP, nearRaylib);
+            p.SetMatrix(p.LightVPFar, farRaylib);
             p.Set(p.ShadowMap, ShadowSlot);
         }
 
         _sky.Set(_sky.FogColor, fogColor);
         _sky.Set(_sky.FogParams, fogParams);
     }
+
+    private static readonly Vector4 FarAtlas = new((float)ShadowMapSize / ShadowAtlasWidth, 1f, 0f, 1f / ShadowMapSize);
+    private static readonly Vector4 NearAtlas = new((float)NearShadowMapSize / ShadowAtlasWidth, (float)NearShadowMapSize / ShadowMapSize,
+        (float)ShadowMapSize / ShadowAtlasWidth, 1f / NearShadowMapSize);
 
     private int DrawSky(Camera camera, Vector3 camPos, float far)
     {

@@ -7,7 +7,7 @@ internal sealed unsafe class ShaderProgram
 {
     public Shader Shader;
     public Raylib_cs.Material Material;
-    public readonly int LightVP, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
+    public readonly int LightVP, LightVPFar, ShadowBias, ShadowNearAtlas, ShadowFarAtlas, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
     public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams;
 
     public ShaderProgram(string vertex, string fragment, bool instanced)
@@ -20,6 +20,10 @@ internal sealed unsafe class ShaderProgram
         }
 
         LightVP = Loc("lightVP");
+        LightVPFar = Loc("lightVPFar");
+        ShadowBias = Loc("shadowBias");
+        ShadowNearAtlas = Loc("shadowNearAtlas");
+        ShadowFarAtlas = Loc("shadowFarAtlas");
         UvTransform = Loc("uvTransform");
         ShadowNormalOffset = Loc("shadowNormalOffset");
         SunDirection = Loc("sunDirection");

@@ -26,13 +26,15 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform mat4 lightVPFar;
         uniform vec4 uvTransform;
-        uniform float shadowNormalOffset;
+        uniform vec2 shadowNormalOffset; // per cascade: near, far
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragShadowPos;
+        out vec4 fragShadowPosFar;
         void main()
         {
         #ifdef INSTANCED
@@ -52,7 +54,8 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = n;
             fragColor = vertexColor;
-            fragShadowPos = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            fragShadowPos = lightVP * vec4(world.xyz + n * shadowNormalOffset.x, 1.0);
+            fragShadowPosFar = lightVPFar * vec4(world.xyz + n * shadowNormalOffset.y, 1.0);
         }
         """;
 
@@ -68,28 +71,55 @@ internal static class ShaderSources
         uniform sampler2D shadowMap;
         uniform vec4 shadowParams;
 
-        float sunVisibility(vec4 shadowPos)
+        uniform vec2 shadowBias;       // per cascade, in depth units
+        uniform vec4 shadowNearAtlas;  // where the near cascade sits in the atlas: scale x, scale y, offset x; its texel (0..1)
+        uniform vec4 shadowFarAtlas;   // the same for the far cascade
+
+        // Bilinear percentage-closer filtering in one cascade of the atlas: four neighbouring texels compared, then
+        // blended by position.
+        float cascadeLit(vec3 p, vec4 atlas, float bias)
         {
-            vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
-            if (shadowParams.x < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+            float t = atlas.w;
+            float z = p.z - bias;
+            vec2 texel = p.xy / t - 0.5;
+            vec2 f = fract(texel);
+            vec2 corner = (floor(texel) + 0.5) * t;
+            vec2 scale = atlas.xy;
+            vec2 shift = vec2(atlas.z, 0.0);
+            float s00 = step(z, texture(shadowMap, corner * scale + shift).r);
+            float s10 = step(z, texture(shadowMap, (corner + vec2(t, 0.0)) * scale + shift).r);
+            float s01 = step(z, texture(shadowMap, (corner + vec2(0.0, t)) * scale + shift).r);
+            float s11 = step(z, texture(shadowMap, (corner + vec2(t, t)) * scale + shift).r);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+
+        float edgeDistance(vec3 p)
+        {
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return p.z >= 1.0 ? -1.0 : min(edge.x, edge.y);
+        }
+
+        float sunVisibility(vec4 shadowPos, vec4 shadowPosFar)
+        {
+            if (shadowParams.x < 0.5)
             {
                 return 1.0;
             }
 
-            // Bilinear percentage-closer filtering: four neighbouring texels compared, then blended by position.
-            float t = shadowParams.z;
-            float z = p.z - shadowParams.w;
-            vec2 texel = p.xy / t - 0.5;
-            vec2 f = fract(texel);
-            vec2 corner = (floor(texel) + 0.5) * t;
-            float s00 = step(z, texture(shadowMap, corner).r);
-            float s10 = step(z, texture(shadowMap, corner + vec2(t, 0.0)).r);
-            float s01 = step(z, texture(shadowMap, corner + vec2(0.0, t)).r);
-            float s11 = step(z, texture(shadowMap, corner + vec2(t, t)).r);
-            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            // Fade shadows out toward the edge of the shadowed area.
-            vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            // The near cascade (sharp, around what the camera looks at) wherever it has a few texels to spare, else
+            // the far one; one filtered lookup either way.
+            vec3 pn = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+            vec3 pf = shadowPosFar.xyz / shadowPosFar.w * 0.5 + 0.5;
+            bool near = edgeDistance(pn) > 4.0 * shadowNearAtlas.w;
+            float edge = near ? 1.0 : edgeDistance(pf);
+            if (edge <= 0.0)
+            {
+                return 1.0;
+            }
+
+            float lit = cascadeLit(near ? pn : pf, near ? shadowNearAtlas : shadowFarAtlas, near ? shadowBias.x : shadowBias.y);
+            // Fade shadows out toward the edge of the far cascade.
+            float fade = clamp(edge * 12.0, 0.0, 1.0);
             return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit), fade);
         }
 
@@ -107,6 +137,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadowPos;
+        in vec4 fragShadowPosFar;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 materialParams; // specular power, specular scale, receives shadows, transparent
@@ -128,7 +159,7 @@ internal static class ShaderSources
                 }
 
                 float ndl = max(dot(n, sunDirection), 0.0);
-                float vis = (materialParams.z > 0.5 && ndl > 0.0) ? sunVisibility(fragShadowPos) : 1.0;
+                float vis = (materialParams.z > 0.5 && ndl > 0.0) ? sunVisibility(fragShadowPos, fragShadowPosFar) : 1.0;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 float spec = materialParams.y > 0.002 ? pow(max(dot(n, normalize(sunDirection + v)), 0.0), materialParams.x) * materialParams.y * ndl : 0.0;
@@ -151,6 +182,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadowPos;
+        in vec4 fragShadowPosFar;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fresnelColor;
