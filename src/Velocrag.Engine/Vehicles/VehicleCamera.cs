@@ -24,10 +24,10 @@ public sealed class VehicleCamera : Behaviour
     public Transform? secondFixedViewPoint;
 
     /// <summary>Chase distance behind the target, metres.</summary>
-    public float distance = 6.2f;
+    public float distance = 7f;
 
-    /// <summary>Chase height above the target, metres.</summary>
-    public float height = 2.1f;
+    /// <summary>Chase height above the target, metres (high enough to see the wheels and the road over the roof).</summary>
+    public float height = 2.5f;
 
     /// <summary>Extra distance per 100 km/h of speed, so the car stays in frame when fast.</summary>
     public float distancePerSpeed = 1.2f;
@@ -37,7 +37,13 @@ public sealed class VehicleCamera : Behaviour
     public float rotationDamping = 3.5f;
 
     /// <summary>Height above the target that the chase looks at.</summary>
-    public float lookAtHeight = 0.7f;
+    public float lookAtHeight = 0.6f;
+
+    /// <summary>
+    /// How far ahead of the target the chase looks, metres: the car sits a little below the middle of the picture and
+    /// more of the road ahead shows, looking slightly down.
+    /// </summary>
+    public float lookAhead = 2.5f;
 
     /// <summary>How far in front of a wall or the road the camera stops.</summary>
     public float clipMargin = 0.3f;
@@ -148,9 +154,11 @@ public sealed class VehicleCamera : Behaviour
         var back = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * EulerMath.Deg2Rad));
         var wanted = tp + back * dist;
         wanted.Y = _height;
-        var look = tp + Vector3.UnitY * lookAtHeight;
-        transform.Position = Unclipped(look, wanted, target);
-        transform.LookAt(look);
+        var pivot = tp + Vector3.UnitY * lookAtHeight;
+
+        // The clip ray starts at the target itself, so a wall just ahead of the car never pulls the camera in.
+        transform.Position = Unclipped(pivot, wanted, target);
+        transform.LookAt(pivot - back * lookAhead);
     }
 
     private void Orbit(Transform target)

@@ -54,6 +54,11 @@ public sealed class VehicleCameraTests
         Assert.True(cam.transform.Position.Y > target.Position.Y + 1.5f, "above");
         Assert.True(Vector3.Dot(cam.transform.Forward, Vector3.Normalize(target.Position - cam.transform.Position)) > 0.98f, "looks at the car");
 
+        // Slightly down and a little past the car: the car sits below the middle of the picture, the road ahead shows.
+        var toCar = Vector3.Normalize(target.Position - cam.transform.Position);
+        Assert.InRange(cam.transform.Forward.Y, -0.35f, -0.1f);
+        Assert.True(toCar.Y < cam.transform.Forward.Y - 0.03f, "the car is not below the centre: " + toCar.Y + " vs " + cam.transform.Forward.Y);
+
         // The car turns to face +X: the chase follows with a lag.
         car.GetComponent<Velocrag.Engine.Physics.Rigidbody>()!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         f.Host.Step(3);
