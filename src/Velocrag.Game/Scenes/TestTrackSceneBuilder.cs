@@ -209,6 +209,11 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         private static readonly VehicleCameraMode[] Cycle = [VehicleCameraMode.Fixed, VehicleCameraMode.WheelView, VehicleCameraMode.SmoothFollow];
         private int _next;
         private VehicleController? _car;
+        private string? _text;
+        private string? _shownName;
+        private int _shownKmh;
+        private int _shownGear;
+        private int _shownRpm;
 
         protected override void Update()
         {
@@ -228,8 +233,27 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
                 return;
             }
 
-            var text = string.Create(CultureInfo.InvariantCulture, $"{carName}  {_car.speedKmh:0} km/h  gear {_car.currentGear}  {_car.engineRpm:0} rpm");
-            gui.Label(new Rect(12f, 12f, 600f, 24f), text);
+            gui.Label(new Rect(12f, 12f, 600f, 24f), Readout(_car.speedKmh, _car.currentGear, _car.engineRpm));
+        }
+
+        /// <summary>
+        /// The readout line, rebuilt only when one of the shown whole numbers (or the car's name) changes. Values are
+        /// rounded to whole numbers first, so a car creeping backwards at rest reads "0 km/h", never "-0 km/h".
+        /// </summary>
+        internal string Readout(float speedKmh, int gear, float rpm)
+        {
+            var kmh = (int)MathF.Round(speedKmh, MidpointRounding.AwayFromZero);
+            var shownRpm = (int)MathF.Round(rpm, MidpointRounding.AwayFromZero);
+            if (_text == null || kmh != _shownKmh || gear != _shownGear || shownRpm != _shownRpm || !string.Equals(carName, _shownName, StringComparison.Ordinal))
+            {
+                _shownKmh = kmh;
+                _shownGear = gear;
+                _shownRpm = shownRpm;
+                _shownName = carName;
+                _text = string.Create(CultureInfo.InvariantCulture, $"{carName}  {kmh} km/h  gear {gear}  {shownRpm} rpm");
+            }
+
+            return _text;
         }
     }
 }

@@ -43,4 +43,30 @@ public sealed class TestTrackTests
         w.Host.RunSeconds(4f);
         Assert.True(Vector3.Distance(car.transform.Position, TestTrackSceneBuilder.Spawn) < 2f, "car at " + car.transform.Position);
     }
+
+    [Theory]
+    [InlineData(-0.3f, 900.2f, "Car_5  0 km/h  gear 1  900 rpm")]
+    [InlineData(-0.5f, 900f, "Car_5  -1 km/h  gear 1  900 rpm")]
+    [InlineData(-12.6f, 2400f, "Car_5  -13 km/h  gear 1  2400 rpm")]
+    [InlineData(99.5f, 6191.6f, "Car_5  100 km/h  gear 1  6192 rpm")]
+    public void The_readout_rounds_to_whole_numbers_and_never_shows_minus_zero(float kmh, float rpm, string expected)
+    {
+        using var engine = new EngineRuntime();
+        var controls = new GameObject(engine, "Controls").AddComponent<TestTrackSceneBuilder.TestTrackControls>();
+        controls.carName = "Car_5";
+        Assert.Equal(expected, controls.Readout(kmh, 1, rpm));
+    }
+
+    [Fact]
+    public void The_readout_is_rebuilt_only_when_a_shown_number_changes()
+    {
+        using var engine = new EngineRuntime();
+        var controls = new GameObject(engine, "Controls").AddComponent<TestTrackSceneBuilder.TestTrackControls>();
+        var first = controls.Readout(42.2f, 3, 3100.4f);
+        Assert.Same(first, controls.Readout(41.8f, 3, 3099.6f));
+        Assert.NotSame(first, controls.Readout(42.6f, 3, 3100f));
+        Assert.Equal("Car_1  43 km/h  gear 3  3100 rpm", controls.Readout(42.6f, 3, 3100f));
+        Assert.Equal("Car_1  43 km/h  gear 4  3100 rpm", controls.Readout(42.6f, 4, 3100f));
+        Assert.Equal("Car_1  43 km/h  gear 4  3101 rpm", controls.Readout(42.6f, 4, 3100.6f));
+    }
 }
