@@ -39,7 +39,22 @@ public sealed class Text : Graphic
 
     /// <summary>Shadow offset in reference units.</summary>
     public Vector2 shadowOffset = new(1.5f, 2f);
+
+    /// <summary>Draws a dark rim around the letters, so light text reads over a bright background (sky, sand).</summary>
+    public bool outline;
+
+    public Color outlineColor = new(0.04f, 0.06f, 0.1f, 0.8f);
+
+    /// <summary>Rim width in reference units.</summary>
+    public float outlineWidth = 1f;
 #pragma warning restore IDE1006
+
+    /// <summary>The eight directions the rim is drawn in, all of unit length.</summary>
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
 
     /// <summary>The rectangle and pixel font size of the last draw (window pixels).</summary>
     public Rect LastScreenRect { get; private set; }
@@ -87,6 +102,16 @@ public sealed class Text : Graphic
             var sc = shadowColor with { A = shadowColor.A * tint.A };
             var offset = shadowOffset * context.Scale;
             context.Painter.DrawText(text, context.Rect with { X = context.Rect.X + offset.X, Y = context.Rect.Y + offset.Y }, size, sc, alignment, wrap, bold);
+        }
+
+        if (outline && outlineWidth > 0f)
+        {
+            var oc = outlineColor with { A = outlineColor.A * tint.A };
+            var width = outlineWidth * context.Scale;
+            foreach (var d in OutlineDirections)
+            {
+                context.Painter.DrawText(text, context.Rect with { X = context.Rect.X + d.X * width, Y = context.Rect.Y + d.Y * width }, size, oc, alignment, wrap, bold);
+            }
         }
 
         context.Painter.DrawText(text, context.Rect, size, tint, alignment, wrap, bold);

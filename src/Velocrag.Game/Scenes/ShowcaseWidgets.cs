@@ -37,7 +37,8 @@ public static class ShowcaseWidgets
 
         // Title and the top bar.
         Label(root, "Title", Anchor.TopLeft, new Vector2(40, 24), new Vector2(520, 60), "VELOCRAG", 46, TextAlignment.MiddleLeft, Ink, bold: true);
-        Label(root, "Subtitle", Anchor.TopLeft, new Vector2(43, 80), new Vector2(520, 28), "Widget showcase  ·  Arayüz vitrini", 20, TextAlignment.MiddleLeft, Muted);
+        // Texts straight over the sky or the sand get a dark rim to stay readable.
+        Label(root, "Subtitle", Anchor.TopLeft, new Vector2(43, 80), new Vector2(520, 28), "Widget showcase  ·  Arayüz vitrini", 20, TextAlignment.MiddleLeft, Ink).outline = true;
 
         var coins = UiFactory.CreateImage(root, "CoinPanel", Anchor.TopRight, new Vector2(-112, 30), new Vector2(220, 60), "Ui/PanelDark");
         UiFactory.CreateImage(coins.transform, "CoinIcon", Anchor.Left, new Vector2(10, 0), new Vector2(44, 44), "Ui/Coin").preserveAspect = true;
@@ -89,7 +90,7 @@ public static class ShowcaseWidgets
         var sample = Label(root, "TurkishSample", Anchor.TopLeft, new Vector2(TurkishTextX, TurkishTextY), new Vector2(TurkishTextWidth, TurkishTextHeight),
             TurkishSample, 24, TextAlignment.MiddleLeft, Ink);
         sample.wrap = false;
-        Label(root, "KeysHint", Anchor.TopLeft, new Vector2(44, 644), new Vector2(600, 28), "Tab / arrows / Enter: keyboard focus   ·   W S: pedals", 16, TextAlignment.MiddleLeft, Muted);
+        Label(root, "KeysHint", Anchor.TopLeft, new Vector2(44, 644), new Vector2(600, 28), "Tab / arrows / Enter: keyboard focus   ·   W S: pedals", 16, TextAlignment.MiddleLeft, Ink).outline = true;
 
         // The race HUD.
         var hud = UiFactory.CreateImage(root, "GameInPanel", Anchor.TopRight, new Vector2(-40, 112), new Vector2(520, 250), "Ui/PanelDark");
@@ -135,7 +136,8 @@ public static class ShowcaseWidgets
         readout.steerText = Label(root, "SteerText", Anchor.TopLeft, new Vector2(730, 402), new Vector2(200, 30), "Steering 0.00", 20, TextAlignment.MiddleCenter, Ink, bold: true);
         UiFactory.CreateOnScreenButton(root, "BrakeButton", Anchor.BottomRight, new Vector2(-172, -40), new Vector2(134, 124), "Ui/Controls/PedalBrake", "Vertical", -1f);
         UiFactory.CreateOnScreenButton(root, "GasButton", Anchor.BottomRight, new Vector2(-40, -40), new Vector2(106, 164), "Ui/Controls/PedalGas", "Vertical", 1f);
-        readout.pedalText = Label(root, "PedalText", Anchor.BottomRight, new Vector2(-40, -212), new Vector2(270, 28), "Vertical 0.00", 18, TextAlignment.MiddleRight, Muted);
+        readout.pedalText = Label(root, "PedalText", Anchor.BottomRight, new Vector2(-40, -212), new Vector2(270, 28), "Vertical 0.00", 18, TextAlignment.MiddleRight, Ink);
+        readout.pedalText.outline = true;
 
         return canvas.gameObject;
     }

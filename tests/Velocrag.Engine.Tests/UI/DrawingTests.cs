@@ -170,4 +170,34 @@ public sealed class DrawingTests : IDisposable
             Engine.GetModule<UiModule>()!.Gui.Label(new Rect(0, 0, screen.X, h), text, _style);
         }
     }
+
+    [Fact]
+    public void An_outlined_text_draws_a_dark_rim_around_the_letters_under_the_text_itself()
+    {
+        using var rig = Rig(2560, 1440);
+        var label = UiFactory.CreateText(rig.Root, "Hint", Anchor.TopLeft, new Vector2(100, 50), new Vector2(300, 30), "Hint", 18, TextAlignment.MiddleLeft, Color.White);
+        label.outline = true;
+        label.outlineWidth = 1.5f;
+        rig.Step();
+        var drawn = rig.Painter.Texts.Where(t => t.Text == "Hint").ToList();
+        Assert.Equal(9, drawn.Count);
+
+        // The text itself comes last, on top, at its own place and colour.
+        var main = drawn[^1];
+        Assert.Equal(Color.White, main.Color);
+        var rim = drawn.Take(8).ToList();
+        Assert.All(rim, r => Assert.Equal(label.outlineColor, r.Color));
+
+        // The rim copies sit all around it, the outline width away (scaled with the canvas: 2x here).
+        var offsets = rim.Select(r => new Vector2(r.Rect.X - main.Rect.X, r.Rect.Y - main.Rect.Y)).ToList();
+        Assert.All(offsets, o => Assert.Equal(3f, o.Length(), 0.01f));
+        var sum = offsets.Aggregate(Vector2.Zero, (a, o) => a + o);
+        Assert.True(sum.Length() < 0.01f, "the rim is lopsided: " + sum);
+        Assert.Contains(offsets, o => o.X > 2.9f && MathF.Abs(o.Y) < 0.01f);
+        Assert.Contains(offsets, o => o.Y < -2.9f && MathF.Abs(o.X) < 0.01f);
+
+        label.outline = false;
+        rig.Step();
+        Assert.Single(rig.Painter.Texts, t => t.Text == "Hint");
+    }
 }
