@@ -40,7 +40,10 @@ public sealed class Text : Graphic
     /// <summary>Shadow offset in reference units.</summary>
     public Vector2 shadowOffset = new(1.5f, 2f);
 
-    /// <summary>Draws a dark rim around the letters, so light text reads over a bright background (sky, sand).</summary>
+    /// <summary>
+    /// Draws a dark rim around the letters (four offset copies under the text), so light text reads over a bright
+    /// background (sky, sand).
+    /// </summary>
     public bool outline;
 
     public Color outlineColor = new(0.04f, 0.06f, 0.1f, 0.8f);
@@ -49,12 +52,11 @@ public sealed class Text : Graphic
     public float outlineWidth = 1f;
 #pragma warning restore IDE1006
 
-    /// <summary>The eight directions the rim is drawn in, all of unit length.</summary>
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
+    /// <summary>
+    /// The four diagonal directions the rim is drawn in: a copy moved by the width on both axes covers straight edges
+    /// and corners alike, at half the draws of eight directions.
+    /// </summary>
+    private static readonly Vector2[] OutlineDirections = [new(1f, 1f), new(-1f, 1f), new(1f, -1f), new(-1f, -1f)];
 
     /// <summary>The rectangle and pixel font size of the last draw (window pixels).</summary>
     public Rect LastScreenRect { get; private set; }

@@ -180,21 +180,20 @@ public sealed class DrawingTests : IDisposable
         label.outlineWidth = 1.5f;
         rig.Step();
         var drawn = rig.Painter.Texts.Where(t => t.Text == "Hint").ToList();
-        Assert.Equal(9, drawn.Count);
+        Assert.Equal(5, drawn.Count);
 
         // The text itself comes last, on top, at its own place and colour.
         var main = drawn[^1];
         Assert.Equal(Color.White, main.Color);
-        var rim = drawn.Take(8).ToList();
+        var rim = drawn.Take(4).ToList();
         Assert.All(rim, r => Assert.Equal(label.outlineColor, r.Color));
 
-        // The rim copies sit all around it, the outline width away (scaled with the canvas: 2x here).
+        // The rim copies sit all around it, moved by the outline width on both axes (scaled with the canvas: 2x here).
         var offsets = rim.Select(r => new Vector2(r.Rect.X - main.Rect.X, r.Rect.Y - main.Rect.Y)).ToList();
-        Assert.All(offsets, o => Assert.Equal(3f, o.Length(), 0.01f));
+        Assert.All(offsets, o => Assert.Equal(3f, MathF.Abs(o.X), 0.01f));
+        Assert.All(offsets, o => Assert.Equal(3f, MathF.Abs(o.Y), 0.01f));
         var sum = offsets.Aggregate(Vector2.Zero, (a, o) => a + o);
         Assert.True(sum.Length() < 0.01f, "the rim is lopsided: " + sum);
-        Assert.Contains(offsets, o => o.X > 2.9f && MathF.Abs(o.Y) < 0.01f);
-        Assert.Contains(offsets, o => o.Y < -2.9f && MathF.Abs(o.X) < 0.01f);
 
         label.outline = false;
         rig.Step();
