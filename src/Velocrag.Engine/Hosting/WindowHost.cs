@@ -72,17 +72,46 @@ public sealed class WindowHost
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Probe.CanOpenDisplay();
     }
 
+    /// <summary>Whether the window goes through X11 (and so through the display probe).</summary>
+    private static bool UsesX11() =>
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Opens the window, runs frames until it closes and returns the exit code (0 normally and after a screenshot).</summary>
     public static int Run(EngineRuntime engine, WindowOptions options) => new WindowHost(engine, options).Run();
 
     public int Run()
     {
         var log = _engine.Log;
-        if (!HasDisplay())
+        var held = IntPtr.Zero;
+        if (UsesX11())
         {
-            log.LogError("no display (DISPLAY or WAYLAND_DISPLAY is not set): the window cannot open");
-            return ExitNoDisplay;
+            held = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? IntPtr.Zero : X11Probe.Open();
+            if (held == IntPtr.Zero)
+            {
+                log.LogError("no display (DISPLAY is not set or cannot be opened): the window cannot open");
+                return ExitNoDisplay;
+            }
         }
+
+        try
+        {
+            if (!OpenWindows(log))
+            {
+                return ExitNoWindow;
+            }
+        }
+        finally
+        {
+            // Held until the window is up, so that an X server left without clients does not reset under raylib.
+            X11Probe.Close(held);
+        }
+
+        return RunOpenWindow(log);
+    }
+
+    private bool OpenWindows(DebugLog log)
+    {
 
         if (_options.QualityLevel is { } level)
         {
@@ -103,7 +132,7 @@ public sealed class WindowHost
         var title = _options.Title ?? Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
         if (!OpenWindow(msaa && !decideLater ? flags | ConfigFlags.Msaa4xHint : flags, title))
         {
-            return ExitNoWindow;
+            return false;
         }
 
         var gl = GlInfo.Renderer();
@@ -118,7 +147,7 @@ public sealed class WindowHost
                 Raylib.CloseWindow();
                 if (!OpenWindow(flags | ConfigFlags.Msaa4xHint, title))
                 {
-                    return ExitNoWindow;
+                    return false;
                 }
 
                 gl = GlInfo.Renderer();
@@ -126,6 +155,11 @@ public sealed class WindowHost
         }
 
         log.Log("OpenGL renderer: " + (gl ?? "unknown"));
+        return true;
+    }
+
+    private int RunOpenWindow(DebugLog log)
+    {
 
         var audioOpen = false;
         try

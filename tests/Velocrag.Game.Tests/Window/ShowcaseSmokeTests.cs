@@ -19,7 +19,7 @@ public sealed class ShowcaseSmokeTests : IDisposable
         using var display = new VirtualDisplay();
         var shot = Path.Combine(_dir, "shot with space.png");
         var (code, output) = RunExecutable(display.Name, "--scene", "showcase", "--screenshot", shot, "--seconds", "2", "--data-dir", Path.Combine(_dir, "data"));
-        Assert.True(code == 0, "exit code " + code + "\n" + output);
+        Assert.True(code == 0, "exit code " + code + "\n" + output + "\n" + display.Diagnostics);
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
 
         var png = PngImage.Read(shot);

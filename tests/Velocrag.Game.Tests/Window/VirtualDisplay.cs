@@ -12,6 +12,7 @@ public sealed partial class VirtualDisplay : IDisposable
     private const int SigTerm = 15;
 
     private readonly Process? _server;
+    private readonly System.Text.StringBuilder _serverOutput = new();
 
     public VirtualDisplay()
     {
@@ -25,13 +26,22 @@ public sealed partial class VirtualDisplay : IDisposable
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "window tests need Xvfb when there is no display: install it (apt-get install -y xvfb libgl1-mesa-dri)");
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             psi.ArgumentList.Add(a);
         }
 
         _server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
-        _server.ErrorDataReceived += (_, _) => { };
+        _server.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (_serverOutput)
+                {
+                    _serverOutput.AppendLine(e.Data);
+                }
+            }
+        };
         _server.BeginErrorReadLine();
         var line = _server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
@@ -45,6 +55,23 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>The value for DISPLAY.</summary>
     public string Name { get; }
+
+    /// <summary>What our Xvfb printed so far, and whether it is still running (for failure messages).</summary>
+    public string Diagnostics
+    {
+        get
+        {
+            if (_server == null)
+            {
+                return "display " + Name + " (the session's own)";
+            }
+
+            lock (_serverOutput)
+            {
+                return "Xvfb on " + Name + (_server.HasExited ? " exited with " + _server.ExitCode : " running") + ":\n" + _serverOutput;
+            }
+        }
+    }
 
     private static string? FindOnPath(string program)
     {
