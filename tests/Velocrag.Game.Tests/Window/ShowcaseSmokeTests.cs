@@ -16,10 +16,17 @@ public sealed class ShowcaseSmokeTests : IDisposable
     [Fact]
     public void TheShowcaseDrawsTheWorldTheWidgetsAndTheTurkishSample()
     {
-        using var display = new VirtualDisplay();
         var shot = Path.Combine(_dir, "shot with space.png");
-        var (code, output) = RunExecutable(display.Name, "--scene", "showcase", "--screenshot", shot, "--seconds", "2", "--data-dir", Path.Combine(_dir, "data"));
-        Assert.True(code == 0, "exit code " + code + "\n" + output + "\n" + display.Diagnostics);
+        var (code, output) = RunShowcase(shot);
+        if (code != 0 && output.Contains("GLFW", StringComparison.Ordinal))
+        {
+            // The X server itself failed us (seen once on a loaded shared machine): one more try on a fresh server,
+            // with both reports in the message if that fails too.
+            var (again, secondOutput) = RunShowcase(shot);
+            (code, output) = (again, "first try:\n" + output + "\nsecond try:\n" + secondOutput);
+        }
+
+        Assert.True(code == 0, "exit code " + code + "\n" + output);
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
 
         var png = PngImage.Read(shot);
@@ -65,6 +72,13 @@ public sealed class ShowcaseSmokeTests : IDisposable
         // The sky shows above the panels: blue over red.
         var (sr, _, sb) = png[640, 12];
         Assert.True(sb > sr + 30, "no sky at the top of the picture: " + sr + "," + sb);
+    }
+
+    private (int Code, string Output) RunShowcase(string shot)
+    {
+        using var display = new VirtualDisplay();
+        var (code, output) = RunExecutable(display.Name, "--scene", "showcase", "--screenshot", shot, "--seconds", "2", "--data-dir", Path.Combine(_dir, "data"));
+        return (code, code == 0 ? output : output + "\n" + display.Diagnostics);
     }
 
     private static (int Code, string Output) RunExecutable(string display, params string[] args)
