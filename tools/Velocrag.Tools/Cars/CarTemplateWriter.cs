@@ -96,6 +96,15 @@ internal static partial class CarTemplateWriter
                 w.WriteEndObject();
             }
 
+            // Engine note: lighter cars rev with a higher voice than the heavy pickup and SUV.
+            w.WriteStartObject();
+            w.WriteString("type", "VehicleSound");
+            w.WriteString("engineSource", "EngineSound");
+            w.WriteString("skidSource", "SkidSound");
+            w.WriteNumber("idlePitch", MathF.Round(Math.Clamp(1.6f - d.Mass / 2500f, 0.9f, 1.2f), 2));
+            w.WriteNumber("redlinePitch", MathF.Round(Math.Clamp(3.3f - d.Mass / 1600f, 2.3f, 2.7f), 2));
+            w.WriteEndObject();
+
             w.WriteEndArray();
 
             w.WriteStartArray("children");
@@ -108,6 +117,8 @@ internal static partial class CarTemplateWriter
             Point(w, "WheelCam", new Vector3(MathF.Round(-(d.Track / 2f + d.WheelWidth / 2f + 0.32f), 2), MathF.Round(d.WheelRadius + 0.12f, 2), MathF.Round(rearZ + d.WheelRadius + 0.35f, 2)), new Vector3(2, 0, 0));
             Wheels(w, d, t);
             WheelMeshes(w, d);
+            Sound(w, "EngineSound", "Audio/engine_loop");
+            Sound(w, "SkidSound", "Audio/skid");
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -160,6 +171,23 @@ internal static partial class CarTemplateWriter
         Vec(w, "center", new Vector3(0, MathF.Round((bottom + top) / 2f, 3), MathF.Round((z0 + z1) / 2f, 3)));
         Vec(w, "size", new Vector3(MathF.Round(half * 2f, 3), MathF.Round(top - bottom, 3), MathF.Round(z1 - z0, 3)));
         w.WriteNumber("friction", 0.25);
+        w.WriteEndObject();
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A child with a looping source that waits for the vehicle sound to start it.</summary>
+    private static void Sound(Utf8JsonWriter w, string name, string clip)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", name);
+        w.WriteStartArray("components");
+        w.WriteStartObject();
+        w.WriteString("type", "AudioSource");
+        w.WriteString("clip", clip);
+        w.WriteBoolean("loop", true);
+        w.WriteBoolean("playOnAwake", false);
+        w.WriteNumber("volume", 0);
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();
