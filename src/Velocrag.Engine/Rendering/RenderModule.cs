@@ -14,38 +14,21 @@ namespace Velocrag.Engine.Rendering;
 /// in 2D; <see cref="OnPresent"/> takes pending screen captures and presents. Renderers outside the camera's
 /// view or layer mask are skipped. The frame allocates nothing once the lists have grown.
 /// </summary>
-public sealed unsafe class RenderModule : IEngineModule
+public sealed unsafe partial class RenderModule : IEngineModule
 {
-    private const int InstancingThreshold = 3;
-    /// <summary>
-    /// Texels across each cascade. With the sharp near cascade taking the close-up shadows, the far one needs no more
-    /// (llvmpipe pays for every texel the depth pass fills). The atlas holds the far cascade on the left, the near one
-    /// on the right.
-    /// </summary>
-    private const int ShadowMapSize = 1024;
-    private const int NearShadowMapSize = ShadowMapSize;
-    private const int ShadowAtlasWidth = ShadowMapSize + NearShadowMapSize;
-
-    /// <summary>Depth bias of the shadow test, in metres along the light (the casters' back faces are drawn, so it can be small).</summary>
-    private const float ShadowBiasMetres = 0.03f;
-
-    private static readonly Comparison<DrawItem> OpaqueOrder = static (a, b) => a.Key.CompareTo(b.Key);
-    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
-
     private readonly EngineRuntime _engine;
     private readonly RenderRegistry _registry;
     private readonly RenderSettings _settings;
     private readonly GpuTextureLoader _textureLoader;
     private readonly ScreenCapture _capture;
     private readonly GpuMeshCache _meshes;
+    private readonly MeshRunDrawer _drawer = new();
+    private readonly ShadowPass _shadow;
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failedTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(64);
-    private readonly List<DrawItem> _casters = new(1024);
-    private readonly List<DrawItem> _nearCasters = new(256);
     private readonly string[] _textureExtensions = [".png"];
-    private Matrix4x4[] _instances = new Matrix4x4[512];
 
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _litInstanced;
@@ -57,8 +40,6 @@ public sealed unsafe class RenderModule : IEngineModule
     private Texture2D _white;
     private Texture2D _magenta;
     private Texture2D _flatNormal;
-    private RenderTexture2D _shadowTarget;
-    private bool _shadowReady;
     private readonly Material _missing = new("Missing") { Color = Color.Magenta, Smoothness = 0f };
     private bool _frameOpen;
     private int _frame;
@@ -83,7 +64,7 @@ public sealed unsafe class RenderModule : IEngineModule
         _white = SolidTexture(new RlColor(255, 255, 255, 255));
         _magenta = SolidTexture(new RlColor(255, 0, 255, 255));
         _flatNormal = SolidTexture(new RlColor(128, 128, 255, 255));
-        CreateShadowTarget();
+        _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white);
     }
 
     /// <summary>Counts of the last frame.</summary>
@@ -114,20 +95,20 @@ public sealed unsafe class RenderModule : IEngineModule
         var viewFrustum = Frustum.FromViewProjection(view * proj);
 
         var sun = MainLight();
-        var shadows = _shadowReady && sun != null && sun.shadows && QualitySettings.ShadowsEnabled && _depth.Valid;
+        var shadows = _shadow.Usable && sun != null && sun.shadows && QualitySettings.ShadowsEnabled;
         var cascades = default(ShadowCascades);
         if (shadows)
         {
-            cascades = ShadowCascades.Fit(sun!, camPos, camera.transform.Forward, NearShadowMapSize, ShadowMapSize);
+            cascades = ShadowCascades.Fit(sun!, camPos, camera.transform.Forward, ShadowPass.NearMapSize, ShadowPass.MapSize);
         }
 
         var stats = Collect(camera, camPos, viewFrustum, shadows, cascades);
-        _opaque.Sort(OpaqueOrder);
-        _transparent.Sort(BackToFront);
+        _opaque.Sort(DrawItem.ByKey);
+        _transparent.Sort(DrawItem.BackToFront);
 
         if (shadows)
         {
-            stats.DrawCalls += RenderShadowMap(cascades);
+            stats.DrawCalls += _shadow.Render(cascades);
         }
 
         var bg = camera.backgroundColor;
@@ -163,7 +144,7 @@ public sealed unsafe class RenderModule : IEngineModule
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CoordinateMapping.CullFaceDefault);
-        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.ActiveTextureSlot(ShadowPass.Slot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Raylib.EndMode3D();
@@ -211,12 +192,7 @@ public sealed unsafe class RenderModule : IEngineModule
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_magenta);
         Raylib.UnloadTexture(_flatNormal);
-        if (_shadowReady)
-        {
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            _shadowReady = false;
-        }
+        _shadow.Unload();
 
         _textureLoader.UnloadAll();
     }
@@ -227,19 +203,15 @@ public sealed unsafe class RenderModule : IEngineModule
     {
         _opaque.Clear();
         _transparent.Clear();
-        _casters.Clear();
-        _nearCasters.Clear();
+        _shadow.Clear();
         var stats = default(RenderStats);
         var renderers = _registry.Renderers;
 
         // Grow once with the scene, not while the camera turns.
         _opaque.EnsureCapacity(renderers.Count);
-        _casters.EnsureCapacity(renderers.Count);
-        _nearCasters.EnsureCapacity(renderers.Count);
-        if (_instances.Length < renderers.Count)
-        {
-            _instances = new Matrix4x4[renderers.Count];
-        }
+        _shadow.EnsureCapacity(renderers.Count);
+        _drawer.EnsureCapacity(renderers.Count);
+
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -305,10 +277,10 @@ public sealed unsafe class RenderModule : IEngineModule
                     if (casts && !transparent)
                     {
                         item.Key = parts[p].Id;
-                        _casters.Add(item);
+                        _shadow.Casters.Add(item);
                         if (castsNear)
                         {
-                            _nearCasters.Add(item);
+                            _shadow.NearCasters.Add(item);
                         }
                     }
                 }
@@ -317,7 +289,7 @@ public sealed unsafe class RenderModule : IEngineModule
             stats.Visible += visible ? 1 : 0;
         }
 
-        stats.ShadowCasters = _casters.Count;
+        stats.ShadowCasters = _shadow.Casters.Count;
         return stats;
     }
 
@@ -344,412 +316,6 @@ public sealed unsafe class RenderModule : IEngineModule
         }
 
         return null;
-    }
-
-    // ---------------------------------------------------------------- shadows
-
-    private const int ShadowSlot = 10;
-
-    private void CreateShadowTarget()
-    {
-        var fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0)
-        {
-            _engine.Log.LogWarning("shadow map framebuffer unavailable; drawing without shadows");
-            return;
-        }
-
-        Rlgl.EnableFramebuffer(fbo);
-        var depth = Rlgl.LoadTextureDepth(ShadowAtlasWidth, ShadowMapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            _engine.Log.LogWarning("shadow map framebuffer incomplete; drawing without shadows");
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(depth);
-            return;
-        }
-
-        // Exact texels for the shader's own filtering.
-        Rlgl.TextureParameters(depth, 0x2801 /* GL_TEXTURE_MIN_FILTER */, 0x2600 /* GL_NEAREST */);
-        Rlgl.TextureParameters(depth, 0x2800 /* GL_TEXTURE_MAG_FILTER */, 0x2600);
-        _shadowTarget = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = ShadowAtlasWidth, Height = ShadowMapSize, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = ShadowAtlasWidth, Height = ShadowMapSize, Mipmaps = 1, Format = (PixelFormat)19 },
-        };
-        _shadowReady = true;
-    }
-
-    private int RenderShadowMap(in ShadowCascades cascades)
-    {
-        var calls = 0;
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-
-        // Draw the faces turned away from the sun: their depth sits behind the lit surfaces, so no acne.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CoordinateMapping.CullFaceDefault);
-        Rlgl.ColorMask(false, false, false, false);
-        _depth.SetMaps(_white, new RlColor(255, 255, 255, 255));
-        _depthInstanced.SetMaps(_white, new RlColor(255, 255, 255, 255));
-        calls += RenderCascade(_casters, cascades.Far, 0, ShadowMapSize);
-        calls += RenderCascade(_nearCasters, cascades.Near, ShadowMapSize, NearShadowMapSize);
-
-        Rlgl.Viewport(0, 0, ShadowAtlasWidth, ShadowMapSize);
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Raylib.EndTextureMode();
-        return calls;
-    }
-
-    private int RenderCascade(List<DrawItem> casters, Matrix4x4 lightVP, int x, int size)
-    {
-        var calls = 0;
-        casters.Sort(OpaqueOrder);
-        Rlgl.Viewport(x, 0, size, size);
-        Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(lightVP));
-        var i = 0;
-        while (i < casters.Count)
-        {
-            var j = i + 1;
-            while (j < casters.Count && casters[j].Key == casters[i].Key)
-            {
-                j++;
-            }
-
-            calls += DrawRun(casters, i, j, _depth, _depthInstanced);
-            i = j;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        return calls;
-    }
-
-    // ---------------------------------------------------------------- drawing
-
-    private void SetFrameUniforms(Light? sun, Vector3 camPos, in ShadowCascades cascades, bool shadows)
-    {
-        Vector3 sunDir, sunColor, ambientSky, ambientGround;
-        var strength = 0f;
-        if (sun != null)
-        {
-            var d = sun.Direction;
-            sunDir = d.LengthSquared() < 1e-8f ? Vector3.UnitY : -Vector3.Normalize(d);
-            sunColor = ToVec3(sun.color) * sun.intensity;
-            ambientSky = ToVec3(sun.ambient);
-            ambientGround = ToVec3(sun.groundAmbient);
-            strength = Math.Clamp(sun.shadowStrength, 0f, 1f);
-        }
-        else
-        {
-            sunDir = Vector3.UnitY;
-            sunColor = Vector3.Zero;
-            ambientSky = ToVec3(_settings.AmbientLight);
-            ambientGround = ambientSky * 0.6f;
-        }
-
-        var fogOn = _settings.Fog ? 1f : 0f;
-        var fogSpan = Math.Max(0.01f, _settings.FogEndDistance - _settings.FogStartDistance);
-        var fogParams = new Vector3(_settings.FogStartDistance, 1f / fogSpan, fogOn);
-        var fogColor = ToVec3(_settings.FogColor);
-        var shadowParams = new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, 0f);
-        var nearRaylib = CoordinateMapping.ToRaylib(shadows ? cascades.Near : Matrix4x4.Identity);
-        var farRaylib = CoordinateMapping.ToRaylib(shadows ? cascades.Far : Matrix4x4.Identity);
-        var normalOffset = new Vector2(cascades.NearTexel * 1.5f, cascades.FarTexel * 1.5f);
-        var bias = new Vector2(cascades.NearDepthPerMetre, cascades.FarDepthPerMetre) * ShadowBiasMetres;
-
-        if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
-        foreach (var p in new ReadOnlySpan<ShaderProgram>([_lit, _litInstanced, _water]))
-        {
-            p.Set(p.SunDirection, sunDir);
-            p.Set(p.SunColor, sunColor);
-            p.Set(p.AmbientSky, ambientSky);
-            p.Set(p.AmbientGround, ambientGround);
-            p.Set(p.ViewPos, camPos);
-            p.Set(p.FogColor, fogColor);
-            p.Set(p.FogParams, fogParams);
-            p.Set(p.ShadowParams, shadowParams);
-            p.Set(p.ShadowNormalOffset, normalOffset);
-            p.Set(p.ShadowBias, bias);
-            p.Set(p.ShadowNearAtlas, NearAtlas);
-            p.Set(p.ShadowFarAtlas, FarAtlas);
-            p.SetMatrix(p.LightVP, nearRaylib);
-            p.SetMatrix(p.LightVPFar, farRaylib);
-            p.Set(p.ShadowMap, ShadowSlot);
-        }
-
-        _sky.Set(_sky.FogColor, fogColor);
-        _sky.Set(_sky.FogParams, fogParams);
-    }
-
-    private static readonly Vector4 FarAtlas = new((float)ShadowMapSize / ShadowAtlasWidth, 1f, 0f, 1f / ShadowMapSize);
-    private static readonly Vector4 NearAtlas = new((float)NearShadowMapSize / ShadowAtlasWidth, (float)NearShadowMapSize / ShadowMapSize,
-        (float)ShadowMapSize / ShadowAtlasWidth, 1f / NearShadowMapSize);
-
-    private int DrawSky(Camera camera, Vector3 camPos, float far)
-    {
-        var sky = camera.GetComponent<Skybox>();
-        var material = sky != null && sky.enabled ? sky.material : null;
-        material ??= _settings.Skybox;
-        var texture = material?.MainTexture;
-        var hasTexture = texture != null;
-        var rotation = sky?.rotation ?? 0f;
-        var gpu = _meshes.Get(_skyMesh, _frame);
-        if (gpu == null || !_sky.Valid)
-        {
-            return 0;
-        }
-
-        _sky.SetMaps(hasTexture ? Resolve(texture!) : _white, ToRl(material?.Color ?? camera.backgroundColor));
-        _sky.Set(_sky.UvTransform, new Vector4(1f, 1f, 0.5f + rotation / 360f, 0f));
-        _sky.Set(_sky.SkyParams, new Vector4(hasTexture ? 1f : 0f, 0f, 0f, 0f));
-        var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
-
-        // The sky sits at the far end of the depth range (its shader says so): it only fills pixels nothing covers.
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var calls = 0;
-        foreach (var part in gpu.SubMeshes[0])
-        {
-            Raylib.DrawMesh(part.Mesh, _sky.Material, CoordinateMapping.ToRaylib(model));
-            calls++;
-        }
-
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        return calls;
-    }
-
-    private int DrawOpaque(ref RenderStats stats)
-    {
-        var calls = 0;
-        Material? current = null;
-        var currentReceive = false;
-        var i = 0;
-        while (i < _opaque.Count)
-        {
-            var first = _opaque[i];
-            var j = i + 1;
-            while (j < _opaque.Count && _opaque[j].Key == first.Key)
-            {
-                j++;
-            }
-
-            if (!ReferenceEquals(current, first.Material) || currentReceive != first.ReceiveShadows)
-            {
-                current = first.Material;
-                currentReceive = first.ReceiveShadows;
-                ApplyMaterial(_lit, current, currentReceive);
-                ApplyMaterial(_litInstanced, current, currentReceive);
-                if (current.DoubleSided)
-                {
-                    Rlgl.DisableBackfaceCulling();
-                }
-                else
-                {
-                    Rlgl.EnableBackfaceCulling();
-                }
-            }
-
-            if (j - i >= InstancingThreshold)
-            {
-                stats.InstancedBatches++;
-            }
-
-            calls += DrawRun(_opaque, i, j, _lit, _litInstanced);
-            i = j;
-        }
-
-        Rlgl.EnableBackfaceCulling();
-        return calls;
-    }
-
-    private int DrawTransparent(bool water)
-    {
-        if (_transparent.Count == 0)
-        {
-            return 0;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        if (water)
-        {
-            Rlgl.EnableDepthMask();
-        }
-        else
-        {
-            Rlgl.DisableDepthMask();
-        }
-
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CoordinateMapping.CullFaceForWorld);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        var calls = 0;
-        foreach (var item in _transparent)
-        {
-            if ((item.Material.Shader == MaterialShader.Water) != water)
-            {
-                continue;
-            }
-
-            var program = water ? _water : _lit;
-            if (!program.Valid)
-            {
-                continue;
-            }
-
-            if (water)
-            {
-                ApplyWater(item.Material);
-            }
-            else
-            {
-                ApplyMaterial(program, item.Material, item.ReceiveShadows);
-            }
-
-            if (item.Material.DoubleSided || water)
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-            else
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-
-            Raylib.DrawMesh(item.Part.Mesh, program.Material, CoordinateMapping.ToRaylib(item.Model));
-            calls++;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        return calls;
-    }
-
-    /// <summary>Draws items [from, to) that share mesh and material: instanced when there are enough of them.</summary>
-    private int DrawRun(List<DrawItem> items, int from, int to, ShaderProgram single, ShaderProgram instanced)
-    {
-        var count = to - from;
-        var mesh = items[from].Part.Mesh;
-        if (mesh.VaoId == 0)
-        {
-            return 0;
-        }
-
-        if (count >= InstancingThreshold && instanced.Valid)
-        {
-            if (_instances.Length < count)
-            {
-                _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-            }
-
-            for (var k = 0; k < count; k++)
-            {
-                _instances[k] = CoordinateMapping.ToRaylib(items[from + k].Model);
-            }
-
-            fixed (Matrix4x4* p = _instances)
-            {
-                Raylib.DrawMeshInstanced(mesh, instanced.Material, p, count);
-            }
-
-            // raylib leaves the instance attributes switched on in the mesh's vertex array; switch them off so
-            // later single draws of the same mesh do not read the freed instance buffer.
-            if (Rlgl.EnableVertexArray(mesh.VaoId))
-            {
-                for (var a = 0u; a < 4u; a++)
-                {
-                    Rlgl.DisableVertexAttribute((uint)ShaderSources.InstanceLocation + a);
-                }
-
-                Rlgl.DisableVertexArray();
-            }
-
-            return 1;
-        }
-
-        if (!single.Valid)
-        {
-            return 0;
-        }
-
-        for (var k = from; k < to; k++)
-        {
-            Raylib.DrawMesh(mesh, single.Material, CoordinateMapping.ToRaylib(items[k].Model));
-        }
-
-        return count;
-    }
-
-    private void ApplyMaterial(ShaderProgram p, Material m, bool receiveShadows)
-    {
-        var tex = m.MainTexture == null ? _white : Resolve(m.MainTexture);
-        p.SetMaps(tex, ToRl(m.Color));
-        p.Set(p.UvTransform, new Vector4(m.TextureScale, m.TextureOffset.X + m.Scroll.X * _engine.Time.Time, m.TextureOffset.Y + m.Scroll.Y * _engine.Time.Time));
-        var smoothness = Math.Clamp(m.Smoothness, 0f, 1f);
-        var power = MathF.Pow(2f, 3f + smoothness * 8f);
-        var scale = smoothness * smoothness * (power + 8f) * 0.02f;
-        p.Set(p.MaterialParams, new Vector4(power, scale, receiveShadows ? 1f : 0f, m.Transparent ? 1f : 0f));
-        p.Set(p.Emission, new Vector4(m.Emission.R, m.Emission.G, m.Emission.B, m.Shader == MaterialShader.Unlit ? 0f : 1f));
-    }
-
-    private void ApplyWater(Material m)
-    {
-        var hasNormal = m.NormalMap != null && !m.NormalMap.IsPlaceholder;
-        _water.SetMaps(hasNormal ? Resolve(m.NormalMap!) : _flatNormal, ToRl(m.Color));
-        _water.Set(_water.FresnelColor, ToVec3(m.FresnelColor));
-        var tiling = m.TextureScale.X > 0f ? m.TextureScale.X : 0.05f;
-        _water.Set(_water.WaterParams, new Vector4(_engine.Time.Time, tiling, 0.5f, hasNormal ? 1f : 0f));
-        _water.Set(_water.WaterScroll, m.Scroll == Vector2.Zero ? new Vector2(0.02f, 0.013f) : m.Scroll);
-    }
-
-    /// <summary>The GPU texture of a texture resource (uploading one loaded before the window existed); magenta when there is none.</summary>
-    private Texture2D Resolve(Texture t)
-    {
-        if (t.Native is Texture2D tex)
-        {
-            return tex;
-        }
-
-        if (t.IsPlaceholder || _failedTextures.Contains(t))
-        {
-            return _magenta;
-        }
-
-        var file = _engine.Resources.ResolveFile(t.Path, _textureExtensions);
-        var uploaded = file == null ? null : _textureLoader.Upload(file);
-        if (uploaded is { } u)
-        {
-            t.Native = u;
-            return u;
-        }
-
-        _engine.Log.LogWarning("texture \"" + t.Path + "\" cannot be loaded; drawing a placeholder");
-        _failedTextures.Add(t);
-        return _magenta;
     }
 
     private string? WriteScreen(string path)
@@ -789,14 +355,4 @@ public sealed unsafe class RenderModule : IEngineModule
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
-
-    private struct DrawItem
-    {
-        public Matrix4x4 Model;
-        public GpuMeshPart Part;
-        public Material Material;
-        public float Distance;
-        public bool ReceiveShadows;
-        public long Key;
-    }
 }
