@@ -27,6 +27,7 @@ public static class GameSetup
         var engine = new EngineRuntime(log);
         engine.Components.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.Resources.AddRoot(options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Menu.XLocalization.Use(engine.Resources, log);
 
         var store = options.InMemoryStore || options.DataDirectory == null
             ? KeyValueStore.InMemory(log)
