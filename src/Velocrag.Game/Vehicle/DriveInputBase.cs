@@ -1,13 +1,18 @@
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Input;
 using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Vehicle.Drivers;
 
 namespace Velocrag.Game.Vehicle;
 
 /// <summary>
 /// What the player's and the autopilot's input components share: the demands, the target controller, the axis
-/// names, the pedal rule and the reset key (a press in a frame sets <see cref="m_doReset"/>; the next physics step
-/// resets the car once, however often the key went down before it).
+/// names, the pedal rule, the reset and the car's driver. Once per physics step the driver is asked for the step's
+/// <see cref="DriveControls"/>; the component turns them into the controller's four inputs. The driver is the one set
+/// with <see cref="SetDriver"/> (a bot, a recording), else an <see cref="ICarDriver"/> component on this object,
+/// else the player (<see cref="PlayerDriver"/>, the only one that reads live input). Only under the player does the
+/// reset key count: a press in a frame sets <see cref="m_doReset"/>, and the next physics step resets the car once,
+/// however often the key went down before it; any other driver asks for a reset through its controls.
 /// </summary>
 public abstract class DriveInputBase : Behaviour
 {
@@ -42,50 +47,64 @@ public abstract class DriveInputBase : Behaviour
     public bool m_doReset;
 #pragma warning restore IDE1006
 
-    private IDriveInputSource? _source;
-    private bool _sourceSet;
+    private ICarDriver? _driver;
+    private PlayerDriver? _player;
+    private bool _driverSet;
+    private int _step;
 
-    /// <summary>Where the axes come from: set by code (a bot), else a source component on this object, else the live input.</summary>
-    public IDriveInputSource? InputSource
+    /// <summary>Who drives this car (null only before the component was first enabled).</summary>
+    public ICarDriver? Driver => _driver;
+
+    /// <summary>Hands the car to <paramref name="driver"/> (null: back to the default), counting steps from 0 again.</summary>
+    public void SetDriver(ICarDriver? driver)
     {
-        get => _source;
-        set
-        {
-            _source = value;
-            _sourceSet = value != null;
-        }
+        _driverSet = driver != null;
+        _driver = driver ?? DefaultDriver();
+        _step = 0;
     }
+
+    /// <summary>Whether the player drives the car through this component.</summary>
+    protected abstract bool SteersFromControls { get; }
 
     protected override void OnEnable()
     {
         target ??= GetComponent<VehicleController>();
-        if (!_sourceSet)
+        if (!_driverSet)
         {
-            _source = GetComponent<IDriveInputSource>();
+            _driver = DefaultDriver();
         }
     }
 
     protected override void Update()
     {
-        if (target != null && Input.GetKeyDown(resetVehicleKey))
+        if (target != null && _driver is PlayerDriver player && player.ResetKeyWentDown)
         {
             m_doReset = true;
         }
     }
 
-    /// <summary>An axis from the input source, or the engine's input.</summary>
-    protected float Axis(string name) => _source != null ? _source.GetAxis(name) : Input.GetAxis(name);
-
-    /// <summary>Reads the pedals, applies the pedal rule, writes the four inputs and carries out a pending reset.</summary>
-    protected void Drive(bool overrideForward, float forward)
+    /// <summary>Asks the driver for this physics step's controls; a reset request among them is carried out at this step.</summary>
+    protected DriveControls NextControls()
     {
-        var v = Axis(throttleAndBrakeAxis);
+        var controls = _driver?.Drive(_step++) ?? default;
+        if (controls.Reset)
+        {
+            m_doReset = true;
+        }
+
+        return controls;
+    }
+
+    /// <summary>Takes the pedals from the controls, applies the pedal rule, writes the four inputs and carries out a pending reset.</summary>
+    protected void Drive(in DriveControls controls, bool overrideForward, float forward)
+    {
+        var v = controls.Pedal;
         forwardInput = overrideForward ? forward : Math.Clamp(v, 0f, 1f);
         reverseInput = Math.Clamp(-v, 0f, 1f);
-        handbrakeInput = Math.Clamp(Axis(handbrakeAxis), 0f, 1f);
+        handbrakeInput = Math.Clamp(controls.Handbrake, 0f, 1f);
         var t = target!;
-        var control = !continuousForwardAndReverse && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
-        var (throttle, brake) = DrivePedals.Resolve(continuousForwardAndReverse, t.speed, forwardInput, reverseInput, control);
+        var reverseHeld = !continuousForwardAndReverse && controls.Reverse;
+        var (throttle, brake) = DrivePedals.Resolve(continuousForwardAndReverse, t.speed, forwardInput, reverseInput, reverseHeld);
         t.steerInput = steerInput;
         t.throttleInput = throttle;
         t.brakeInput = brake;
@@ -96,4 +115,6 @@ public abstract class DriveInputBase : Behaviour
             m_doReset = false;
         }
     }
+
+    private ICarDriver DefaultDriver() => GetComponent<ICarDriver>() ?? (_player ??= new PlayerDriver(this, SteersFromControls));
 }

@@ -1,14 +1,10 @@
-using Velocrag.Engine.UI;
-using Velocrag.Game.SavedState;
-
 namespace Velocrag.Game.Vehicle;
 
 /// <summary>
-/// The player's car input. Every physics step it reads the control scheme "Controller" from the saved state again
-/// and steers from the device tilt ("Tilt", passed on as it comes), the on-screen steering wheel ("SteeringWheel";
-/// without one in the scene the steering keeps its last value) or the <see cref="DriveInputBase.steerAxis"/> axis
-/// (any other scheme, none included); the pedals come from <see cref="DriveInputBase.throttleAndBrakeAxis"/> and the
-/// handbrake from <see cref="DriveInputBase.handbrakeAxis"/>, through the pedal rule of <see cref="DrivePedals"/>.
+/// The player's car input. Every physics step it asks the car's driver for the step's controls and passes them on:
+/// the steering as the driver gives it, the pedal through the pedal rule of <see cref="DrivePedals"/>, the handbrake.
+/// Under the player (<see cref="Drivers.PlayerDriver"/>) the steering follows the stored control scheme, read again
+/// at every step; a bot or a recording steers exactly as it says, whatever the scheme.
 /// </summary>
 public sealed class PlayerDriveInput : DriveInputBase
 {
@@ -16,10 +12,7 @@ public sealed class PlayerDriveInput : DriveInputBase
     public const string SchemeSteeringWheel = "SteeringWheel";
     public const string SchemeButtons = "2WayDPAD";
 
-    private PrefsStore? _prefs;
-    private SteeringWheel? _wheel;
-
-    protected override void Awake() => _prefs = Engine.GetService<PrefsStore>();
+    protected override bool SteersFromControls => true;
 
     protected override void FixedUpdate()
     {
@@ -28,35 +21,8 @@ public sealed class PlayerDriveInput : DriveInputBase
             return;
         }
 
-        var scheme = _prefs?.ReadString(PrefKeys.Controller) ?? "";
-        if (string.Equals(scheme, SchemeTilt, StringComparison.Ordinal))
-        {
-            steerInput = Input.Acceleration.X;
-        }
-        else if (string.Equals(scheme, SchemeSteeringWheel, StringComparison.Ordinal))
-        {
-            var wheel = FindWheel();
-            if (wheel != null)
-            {
-                steerInput = wheel.Value;
-            }
-        }
-        else
-        {
-            steerInput = Math.Clamp(Axis(steerAxis), -1f, 1f);
-        }
-
-        Drive(false, 0f);
-    }
-
-    /// <summary>The scene's active steering-wheel widget (looked up again only when the last one is gone).</summary>
-    private SteeringWheel? FindWheel()
-    {
-        if (_wheel == null || _wheel.IsDestroyed || !_wheel.IsActiveAndEnabled)
-        {
-            _wheel = Engine.FindObjectOfType<SteeringWheel>();
-        }
-
-        return _wheel;
+        var controls = NextControls();
+        steerInput = controls.Steer;
+        Drive(controls, false, 0f);
     }
 }

@@ -11,6 +11,8 @@ public sealed class inputVehicle : DriveInputBase
 {
     public const float AutopilotThrottle = 0.5f;
 
+    protected override bool SteersFromControls => false;
+
     protected override void FixedUpdate()
     {
         if (target == null)
@@ -18,6 +20,6 @@ public sealed class inputVehicle : DriveInputBase
             return;
         }
 
-        Drive(true, AutopilotThrottle);
+        Drive(NextControls(), true, AutopilotThrottle);
     }
 }

@@ -5,6 +5,7 @@ using Velocrag.Engine.UI;
 using Velocrag.Engine.Vehicles;
 using Velocrag.Game.SavedState;
 using Velocrag.Game.Vehicle;
+using Velocrag.Game.Vehicle.Drivers;
 
 namespace Velocrag.Game.Tests.Vehicle;
 
@@ -84,13 +85,12 @@ public sealed class DriveInputTests
     }
 
     [Fact]
-    public void A_car_driven_by_another_input_source_uses_it_instead_of_the_live_axes()
+    public void A_car_driven_by_another_driver_uses_it_instead_of_the_live_axes()
     {
         using var w = new CarWorld();
         var vc = w.Car();
         var input = vc.GetComponent<PlayerDriveInput>()!;
-        var source = new FixedSource();
-        input.InputSource = source;
+        input.SetDriver(new RecordedDriver(Enumerable.Repeat(new DriveControls(0.25f, 1f), 10)));
         w.Host.SetAxis("Vertical", -1f);
         w.Host.Step(3);
         Assert.Equal(1f, input.forwardInput);
@@ -126,15 +126,5 @@ public sealed class DriveInputTests
         Assert.True(w.Engine.Log.Contains("SA"));
         Assert.Equal(CarHit.Nudge, auto.steerInput);
         Assert.Equal(CarHit.Nudge, vc.steerInput);
-    }
-
-    private sealed class FixedSource : IDriveInputSource
-    {
-        public float GetAxis(string axisName) => axisName switch
-        {
-            "Horizontal" => 0.25f,
-            "Vertical" => 1f,
-            _ => 0f,
-        };
     }
 }
