@@ -24,6 +24,11 @@ public static class GameSetup
             log.OpenFile(Path.Combine(options.DataDirectory, LogFileName));
         }
 
+        if (options.RunHeader != null)
+        {
+            log.Log(options.RunHeader);
+        }
+
         var engine = new EngineRuntime(log);
         engine.Components.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.Resources.AddRoot(options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));

@@ -17,4 +17,7 @@ public sealed class GameSetupOptions
 
     /// <summary>Echo the log on standard error.</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>The first line of the log file for this run (version, system, command line), written before anything else.</summary>
+    public string? RunHeader { get; init; }
 }

@@ -1,11 +1,18 @@
 using System.Globalization;
+using Velocrag.Game.SavedState;
 
 namespace Velocrag;
 
 /// <summary>The executable's options.</summary>
 public sealed class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The scene a run starts in when --scene is not given.</summary>
+    public const string DefaultScene = "showcase";
+
+    /// <summary>The longest run --seconds accepts: one day.</summary>
+    public const float MaxSeconds = 86400f;
+
+    public const string Usage = $$"""
         Velocrag — a 3D stunt-driving game.
 
         Usage: Velocrag [options]
@@ -13,14 +20,18 @@ public sealed class CommandLine
           --data-dir DIR         keep saves, the log and the user settings in DIR
                                  (default: the platform's data folder; or VELOCRAG_DATA_DIR)
           --headless             run without a window, GPU or sound (simulation only)
-          --scene NAME|INDEX     start in a scene (e.g. showcase, testtrack; default: the splash)
+          --scene NAME|INDEX     start in a scene (e.g. showcase, testtrack; default: {{DefaultScene}})
           --car Car_N            the car for the test track (Car_1 .. Car_7)
-          --seconds S            headless: simulate S seconds (default 5); window: see --screenshot
+          --seconds S            headless: simulate S seconds (default 5, at most 86400);
+                                 window: see --screenshot
           --screenshot FILE      save the frame after --seconds S of play (default 3) as PNG, then exit
           --fullscreen           start in fullscreen (F11 toggles)
           --no-vsync             don't wait for the display's refresh
           --fps N                cap the frame rate at N (0: no cap)
         """;
+
+    /// <summary>The car ids --car accepts.</summary>
+    public static readonly IReadOnlyList<string> Cars = Enumerable.Range(1, 7).Select(PrefKeys.CarId).ToArray();
 
     public bool Help { get; private set; }
 
@@ -69,6 +80,11 @@ public sealed class CommandLine
                         break;
                     case "--data-dir":
                         c.DataDir = Next();
+                        if (string.IsNullOrWhiteSpace(c.DataDir))
+                        {
+                            throw new ArgumentException("--data-dir needs a folder, not an empty value");
+                        }
+
                         break;
                     case "--headless":
                         c.Headless = true;
@@ -78,12 +94,17 @@ public sealed class CommandLine
                         break;
                     case "--car":
                         c.Car = Next();
+                        if (!Cars.Contains(c.Car, StringComparer.Ordinal))
+                        {
+                            throw new ArgumentException("there is no car \"" + Excerpt(c.Car) + "\"; the cars are " + string.Join(", ", Cars));
+                        }
+
                         break;
                     case "--seconds":
                         var s = Next();
-                        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || float.IsInfinity(sec))
+                        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0f && sec <= MaxSeconds))
                         {
-                            throw new ArgumentException("--seconds needs a number of seconds, not \"" + s + "\"");
+                            throw new ArgumentException("--seconds needs a number of seconds from 0 to 86400, not \"" + Excerpt(s) + "\"");
                         }
 
                         c.Seconds = sec;
@@ -101,13 +122,13 @@ public sealed class CommandLine
                         var f = Next();
                         if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0)
                         {
-                            throw new ArgumentException("--fps needs a whole number, not \"" + f + "\"");
+                            throw new ArgumentException("--fps needs a whole number, not \"" + Excerpt(f) + "\"");
                         }
 
                         c.Fps = fps;
                         break;
                     default:
-                        throw new ArgumentException("unknown option \"" + a + "\"");
+                        throw new ArgumentException("unknown option \"" + Excerpt(a) + "\"");
                 }
             }
             catch (ArgumentException e)
@@ -119,4 +140,7 @@ public sealed class CommandLine
 
         return c;
     }
+
+    /// <summary>At most the first 40 characters of a value, for messages.</summary>
+    internal static string Excerpt(string value) => value.Length <= 40 ? value : value[..40] + "…";
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Hosting;
 using Velocrag.Game;
 using Velocrag.Game.Platform;
-using Velocrag.Game.Scenes;
 
 namespace Velocrag;
 
@@ -29,54 +31,100 @@ public static class Program
 
         if (!options.Headless && !WindowHost.HasDisplay())
         {
-            Console.Error.WriteLine("Velocrag needs a display to open its window (DISPLAY is not set or its display cannot be opened). Run it on a desktop, or pass --headless.");
-            return 3;
+            Console.Error.WriteLine("Velocrag needs a display to open its window (no X or Wayland display can be opened: DISPLAY and WAYLAND_DISPLAY are unset or name no working display). Run it on a desktop, or pass --headless.");
+            return WindowHost.ExitNoDisplay;
         }
 
         var bootLog = new DebugLog(null, writeToConsole: false);
-        var folders = DataFolders.Resolve(GameSettings.AppName, bootLog, options.DataDir, GameSettings.DataDirVariable);
+        DataFolders folders;
+        try
+        {
+            folders = DataFolders.Resolve(GameSettings.AppName, bootLog, options.DataDir, GameSettings.DataDirVariable);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("Velocrag: " + e.Message);
+            return 2;
+        }
+
         using var engine = GameSetup.CreateEngine(new GameSetupOptions
         {
             DataDirectory = folders.DataDirectory,
             CacheDirectory = folders.CacheDirectory,
             ConsoleLog = true,
+            RunHeader = RunHeader(args, folders),
         });
         foreach (var line in bootLog.Entries)
         {
             engine.Log.Write(line.Level, line.Message);
         }
 
-        var settings = GameSettings.Load(engine.Log, GameSettings.DefaultsFile, folders.DataPath(GameSettings.FileName));
-        engine.SetService(settings);
-        if (options.Car != null)
+        var code = 1;
+        var reason = "ended by an unexpected error";
+        try
         {
-            engine.SetService(new StartOptions(options.Car));
-        }
-
-        var scene = PickScene(engine, options.Scene);
-        if (scene < 0)
-        {
-            Console.Error.WriteLine("Velocrag: there is no scene \"" + options.Scene + "\"");
-            return 2;
-        }
-
-        return options.Headless ? RunHeadless(engine, scene, options) : RunWindow(engine, scene, options, folders);
-    }
-
-    private static int PickScene(EngineRuntime engine, string? requested)
-    {
-        if (requested == null)
-        {
-            if (engine.Scenes.NameOf(GameScenes.Splash).Length > 0)
+            var settings = GameSettings.Load(engine.Log, GameSettings.DefaultsFile, folders.DataPath(GameSettings.FileName));
+            engine.SetService(settings);
+            if (options.Car != null)
             {
-                return GameScenes.Splash;
+                engine.SetService(new StartOptions(options.Car));
             }
 
-            // Until the front end is built, the widget and 3D showcase is what there is to see.
-            engine.Log.LogWarning("the splash scene is not in this build; starting the showcase");
-            return engine.Scenes.IndexOf("showcase");
+            var requested = options.Scene ?? CommandLine.DefaultScene;
+            var scene = PickScene(engine, requested);
+            if (scene < 0)
+            {
+                reason = "there is no scene \"" + CommandLine.Excerpt(requested) + "\"; the scenes are " + SceneList(engine);
+                Console.Error.WriteLine("Velocrag: " + reason);
+                code = 2;
+            }
+            else if (options.Headless)
+            {
+                code = RunHeadless(engine, scene, options);
+                reason = "the headless run finished";
+            }
+            else
+            {
+                var host = WindowRun(engine, scene, options, folders);
+                code = host.Run();
+                reason = host.ExitReason;
+            }
+        }
+        catch (Exception e)
+        {
+            engine.Log.LogException(e, "the game stopped");
+            reason = "ended by " + e.GetType().Name + ": " + e.Message;
+            throw;
+        }
+        finally
+        {
+            engine.Log.Close("exit " + code.ToString(CultureInfo.InvariantCulture) + ": " + reason);
         }
 
+        return code;
+    }
+
+    /// <summary>The first line of a run's log: what a bug report needs to know about the build and the machine.</summary>
+    internal static string RunHeader(IReadOnlyList<string> args, DataFolders folders)
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        var shown = plus < 0 ? version + " (commit unknown)" : version[..plus] + " (commit " + version[(plus + 1)..] + ")";
+        var line = new StringBuilder("Velocrag ").Append(shown)
+            .Append(" on ").Append(RuntimeInformation.OSDescription).Append(' ').Append(RuntimeInformation.OSArchitecture)
+            .Append(", ").Append(RuntimeInformation.FrameworkDescription)
+            .Append("; command line:");
+        foreach (var a in args)
+        {
+            var part = a.Length <= 200 ? a : a[..200] + "…";
+            line.Append(' ').Append(part.Length == 0 || part.Contains(' ', StringComparison.Ordinal) ? "\"" + part + "\"" : part);
+        }
+
+        return line.Append("; data folder ").Append(folders.DataDirectory).ToString();
+    }
+
+    private static int PickScene(EngineRuntime engine, string requested)
+    {
         if (int.TryParse(requested, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
         {
             return engine.Scenes.NameOf(index).Length > 0 ? index : -1;
@@ -84,6 +132,9 @@ public static class Program
 
         return engine.Scenes.IndexOf(requested);
     }
+
+    private static string SceneList(EngineRuntime engine) =>
+        string.Join(", ", engine.Scenes.BuildIndices.Select(i => engine.Scenes.NameOf(i) + " (" + i.ToString(CultureInfo.InvariantCulture) + ")"));
 
     private static int RunHeadless(EngineRuntime engine, int scene, CommandLine options)
     {
@@ -102,7 +153,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(EngineRuntime engine, int scene, CommandLine options, DataFolders folders)
+    private static WindowHost WindowRun(EngineRuntime engine, int scene, CommandLine options, DataFolders folders)
     {
         var window = new WindowOptions
         {
@@ -114,6 +165,6 @@ public static class Program
             FirstScene = scene,
             CacheDirectory = folders.CacheDirectory,
         };
-        return WindowHost.Run(engine, window);
+        return new WindowHost(engine, window);
     }
 }

@@ -8,13 +8,27 @@ namespace Velocrag.Engine.Core;
 /// and kept in memory (the last <see cref="MemoryCapacity"/> lines) so tests can read them back.
 /// Safe to call from any thread; background work may log.
 /// </summary>
+/// <remarks>
+/// Lines carry the local time with its zone offset. A message longer than <see cref="MaxMessageLength"/> is cut
+/// (with the number of characters left out), so no input can make one huge line. Opening a log file keeps the
+/// previous one as <c>&lt;file&gt;.1</c> (one earlier run); the file then grows to at most
+/// <see cref="MaxFileBytes"/>, after which one line says so and later lines go to memory and the console only,
+/// except the closing line of <see cref="Close"/>. A file that cannot be written (full disk) does not stop the log;
+/// the first failure is reported on standard error with the path.
+/// </remarks>
 public sealed class DebugLog : IDisposable
 {
     public const int MemoryCapacity = 20000;
 
+    /// <summary>Longest message kept whole; longer ones are cut.</summary>
+    public const int MaxMessageLength = 4000;
+
     private readonly object _gate = new();
     private readonly List<LogEntry> _entries = new();
     private StreamWriter? _file;
+    private long _fileBytes;
+    private bool _fileFull;
+    private bool _fileFailed;
 
     public DebugLog(string? filePath = null, bool writeToConsole = false)
     {
@@ -25,6 +39,9 @@ public sealed class DebugLog : IDisposable
         }
     }
 
+    /// <summary>Size the log file may reach in one run (16 MB unless set).</summary>
+    public long MaxFileBytes { get; set; } = 16L << 20;
+
     /// <summary>Whether lines are echoed on standard error.</summary>
     public bool WriteToConsole { get; set; }
 
@@ -34,7 +51,10 @@ public sealed class DebugLog : IDisposable
     /// <summary>Raised after a line was recorded (on the thread that logged it).</summary>
     public event Action<LogEntry>? Written;
 
-    /// <summary>Opens (appends to) a log file; a file that cannot be opened leaves the log memory-only.</summary>
+    /// <summary>
+    /// Starts a log file: an earlier file of that name becomes <c>&lt;file&gt;.1</c> (replacing an older one) and a
+    /// new file begins. A file that cannot be opened leaves the log memory-only, reported on standard error.
+    /// </summary>
     public void OpenFile(string filePath)
     {
         lock (_gate)
@@ -48,10 +68,15 @@ public sealed class DebugLog : IDisposable
                 }
 
                 _file?.Dispose();
+                _file = null;
+                KeepPrevious(filePath);
                 _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
                 {
                     AutoFlush = true,
                 };
+                _fileBytes = _file.BaseStream.Length;
+                _fileFull = false;
+                _fileFailed = false;
                 FilePath = filePath;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,8 +98,23 @@ public sealed class DebugLog : IDisposable
     public void LogException(Exception exception, string context) =>
         Write(LogLevel.Error, context + ": " + exception.GetType().Name + ": " + exception.Message + Environment.NewLine + exception.StackTrace);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, closing: false);
+
+    /// <summary>Writes a last line (past the size cap, so the file always says how the run ended) and closes the file.</summary>
+    public void Close(string lastMessage)
     {
+        Write(LogLevel.Info, lastMessage, closing: true);
+        Dispose();
+    }
+
+    private void Write(LogLevel level, string message, bool closing)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message.Length > MaxMessageLength)
+        {
+            message = message[..MaxMessageLength] + "… (" + (message.Length - MaxMessageLength).ToString(CultureInfo.InvariantCulture) + " more characters)";
+        }
+
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (_gate)
         {
@@ -90,20 +130,60 @@ public sealed class DebugLog : IDisposable
                 Console.Error.WriteLine(line);
             }
 
-            if (_file != null)
+            if (_file != null && (!_fileFull || closing))
             {
-                try
+                if (!closing && _fileBytes + line.Length > MaxFileBytes)
                 {
-                    _file.WriteLine(line);
+                    _fileFull = true;
+                    line = Format(new LogEntry(LogLevel.Warning, "the log file reached its size limit of "
+                        + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes; later lines are not written to it", entry.UtcTime));
                 }
-                catch (IOException)
-                {
-                    // A full disk must not stop the game; the line stays in memory.
-                }
+
+                WriteToFile(line);
             }
         }
 
         Written?.Invoke(entry);
+    }
+
+    private void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileFailed)
+            {
+                _fileFailed = false;
+                Console.Error.WriteLine("[info] log file " + FilePath + " can be written again");
+            }
+        }
+        catch (IOException e)
+        {
+            // A full disk must not stop the game; the line stays in memory, and the first failure is told on stderr.
+            if (!_fileFailed)
+            {
+                _fileFailed = true;
+                Console.Error.WriteLine("[error] log file " + FilePath + " cannot be written (" + e.Message + "); lines are kept in memory only");
+            }
+        }
+    }
+
+    /// <summary>Renames an existing, non-empty log to <c>&lt;file&gt;.1</c>; a failure only means the old log is appended to.</summary>
+    private static void KeepPrevious(string filePath)
+    {
+        try
+        {
+            var info = new FileInfo(filePath);
+            if (info.Exists && info.Length > 0)
+            {
+                File.Move(filePath, filePath + ".1", overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[warning] log file " + filePath + " cannot be renamed to keep it (" + e.Message + ")");
+        }
     }
 
     /// <summary>A copy of the lines kept in memory, oldest first.</summary>
@@ -161,8 +241,10 @@ public sealed class DebugLog : IDisposable
         }
     }
 
+    /// <summary>A line as the file holds it: local time with its offset from UTC, level, message.</summary>
     public static string Format(LogEntry entry) =>
-        entry.UtcTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + LevelName(entry.Level) + "] " + entry.Message;
+        new DateTimeOffset(DateTime.SpecifyKind(entry.UtcTime, DateTimeKind.Utc)).ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss.fff zzz", CultureInfo.InvariantCulture)
+        + " [" + LevelName(entry.Level) + "] " + entry.Message;
 
     private static string LevelName(LogLevel level) => level switch
     {

@@ -16,7 +16,9 @@ namespace Velocrag.Engine.Hosting;
 /// redirected run keeps everything under one folder; otherwise the platform default: Linux
 /// <c>$XDG_CACHE_HOME/&lt;app&gt;</c> or <c>~/.cache/&lt;app&gt;</c>; Windows <c>%LOCALAPPDATA%\&lt;app&gt;\Cache</c>;
 /// macOS <c>~/Library/Caches/&lt;app&gt;</c>. Relative XDG variables are ignored, as the XDG rules say; relative
-/// overrides are taken from the current folder.
+/// overrides are taken from the current folder. An override that is given but empty (or blank) is refused, and so
+/// is a platform default when the home folder is unknown or not absolute: a save is never put under the current
+/// folder by accident. Both throw <see cref="DataFolderException"/>.
 /// </remarks>
 public sealed class DataFolders
 {
@@ -50,6 +52,7 @@ public sealed class DataFolders
     /// <param name="dataDirOverride">An explicit data folder (for example from a command-line option), or null.</param>
     /// <param name="environmentVariable">Name of the environment variable that may name the data folder, or null.</param>
     /// <param name="cacheDirOverride">An explicit cache folder, or null.</param>
+    /// <exception cref="DataFolderException">The data folder cannot be decided (see the class remarks).</exception>
     public static DataFolders Resolve(
         string appName,
         DebugLog log,
@@ -117,24 +120,45 @@ public sealed class DataFolders
         string data;
         DataFolderSource source;
         var fromVariable = string.IsNullOrEmpty(environmentVariable) ? null : getVariable(environmentVariable);
-        if (!string.IsNullOrWhiteSpace(dataDirOverride))
+        if (dataDirOverride != null)
         {
+            if (string.IsNullOrWhiteSpace(dataDirOverride))
+            {
+                throw new DataFolderException("the data folder given is empty; name a folder");
+            }
+
             data = Path.GetFullPath(dataDirOverride);
             source = DataFolderSource.Override;
         }
-        else if (!string.IsNullOrWhiteSpace(fromVariable))
+        else if (fromVariable != null)
         {
+            if (string.IsNullOrWhiteSpace(fromVariable))
+            {
+                throw new DataFolderException("the environment variable " + environmentVariable + " is set but empty; name a folder or unset it");
+            }
+
             data = Path.GetFullPath(fromVariable);
             source = DataFolderSource.Environment;
         }
         else
         {
+            var homeKnown = IsAbsolute(home, os);
             data = os switch
             {
-                HostOs.Windows => Path.Combine(NonEmpty(getVariable("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming"), appName),
-                HostOs.MacOS => Path.Combine(home, "Library", "Application Support", appName),
-                _ => Path.Combine(Absolute(getVariable("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share"), appName),
+                HostOs.Windows => getVariable("APPDATA") is { } appData && IsAbsolute(appData, os)
+                    ? Path.Combine(appData, appName)
+                    : homeKnown ? Path.Combine(home, "AppData", "Roaming", appName) : "",
+                HostOs.MacOS => homeKnown ? Path.Combine(home, "Library", "Application Support", appName) : "",
+                _ => Absolute(getVariable("XDG_DATA_HOME")) is { } xdg
+                    ? Path.Combine(xdg, appName)
+                    : homeKnown ? Path.Combine(home, ".local", "share", appName) : "",
             };
+            if (data.Length == 0)
+            {
+                throw new DataFolderException("there is no home folder to keep saves in (HOME is not set or not an absolute path); "
+                    + "name a data folder" + (string.IsNullOrEmpty(environmentVariable) ? "" : " with " + environmentVariable));
+            }
+
             source = DataFolderSource.PlatformDefault;
         }
 
@@ -143,7 +167,7 @@ public sealed class DataFolders
         {
             cache = Path.GetFullPath(cacheDirOverride);
         }
-        else if (source != DataFolderSource.PlatformDefault)
+        else if (source != DataFolderSource.PlatformDefault || !IsAbsolute(home, os))
         {
             cache = Path.Combine(data, "cache");
         }
@@ -164,6 +188,12 @@ public sealed class DataFolders
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? HostOs.Windows
         : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? HostOs.MacOS
         : HostOs.Linux;
+
+    /// <summary>Whether a path is absolute on the given system (a Windows path is judged as Windows would, on any host).</summary>
+    private static bool IsAbsolute(string? path, HostOs os) =>
+        !string.IsNullOrWhiteSpace(path) && (os == HostOs.Windows
+            ? (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)
+            : Path.IsPathRooted(path));
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

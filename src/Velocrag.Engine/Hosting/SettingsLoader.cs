@@ -20,7 +20,8 @@ namespace Velocrag.Engine.Hosting;
 /// culture (prefix "APP_", property AdGameId: APP_ADGAMEID). An empty variable is ignored; a variable that
 /// does not parse (numbers in the invariant culture, booleans true/false/1/0) logs an error and only that
 /// variable is skipped.</para>
-/// <para>Values are never written to the log, so settings may carry secrets.</para>
+/// <para>Values are never written to the log, so settings may carry secrets. Names are quoted as short excerpts,
+/// and only the first <see cref="WarningsPerFile"/> unknown names of a file are named; the rest are counted.</para>
 /// </remarks>
 public sealed class SettingsLoader
 {
@@ -29,6 +30,11 @@ public sealed class SettingsLoader
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    /// <summary>How many unknown settings of one file are named in the log before the rest are only counted.</summary>
+    public const int WarningsPerFile = 5;
+
+    private const int ExcerptLength = 60;
 
     private readonly DebugLog _log;
 
@@ -71,6 +77,12 @@ public sealed class SettingsLoader
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                _log.LogError("settings file " + path + " is a folder, not a file; skipped");
+                return false;
+            }
+
             if (!File.Exists(path))
             {
                 _log.Log("settings file " + path + " not found; skipped");
@@ -98,6 +110,7 @@ public sealed class SettingsLoader
         ArgumentNullException.ThrowIfNull(json);
         var settings = Settings(target.GetType());
         var assignments = new List<(PropertyInfo Property, object Value)>();
+        var unknown = 0;
         try
         {
             using var document = JsonDocument.Parse(json, JsonOptions);
@@ -111,13 +124,17 @@ public sealed class SettingsLoader
             {
                 if (!settings.TryGetValue(member.Name, out var property))
                 {
-                    _log.LogWarning(source + ": unknown setting \"" + member.Name + "\" ignored");
+                    if (++unknown <= WarningsPerFile)
+                    {
+                        _log.LogWarning(source + ": unknown setting \"" + Excerpt(member.Name) + "\" ignored");
+                    }
+
                     continue;
                 }
 
                 if (!TryConvert(member.Value, property.PropertyType, out var value))
                 {
-                    _log.LogError(source + ": \"" + member.Name + "\" must be " + Expected(property.PropertyType)
+                    _log.LogError(source + ": \"" + Excerpt(member.Name) + "\" must be " + Expected(property.PropertyType)
                         + ", found " + Describe(member.Value.ValueKind) + "; skipped");
                     return false;
                 }
@@ -127,8 +144,15 @@ public sealed class SettingsLoader
         }
         catch (JsonException e)
         {
-            _log.LogError(source + " is not valid JSON (" + e.Message + "); skipped");
+            _log.LogError(source + " is not valid JSON (" + Excerpt(e.Message, 300) + "); skipped");
             return false;
+        }
+        finally
+        {
+            if (unknown > WarningsPerFile)
+            {
+                _log.LogWarning(source + ": " + (unknown - WarningsPerFile).ToString(CultureInfo.InvariantCulture) + " more unknown settings ignored");
+            }
         }
 
         foreach (var (property, value) in assignments)
@@ -169,6 +193,9 @@ public sealed class SettingsLoader
 
         return applied;
     }
+
+    private static string Excerpt(string text, int length = ExcerptLength) =>
+        text.Length <= length ? text : text[..length] + "… (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
 
     private static Dictionary<string, PropertyInfo> Settings(Type type)
     {

@@ -53,9 +53,13 @@ public sealed class WindowHost
     /// <summary>Ends the loop after the current frame.</summary>
     public void Stop() => _stop = true;
 
+    /// <summary>Why <see cref="Run()"/> ended, for the log's last line.</summary>
+    public string ExitReason { get; private set; } = "not run";
+
     /// <summary>
-    /// Whether a window can be opened: on Linux a Wayland display must be named, or the X display named by DISPLAY
-    /// must accept a connection (a stale DISPLAY would crash raylib); elsewhere there always is one.
+    /// Whether a window can be opened: on Linux the Wayland display named by WAYLAND_DISPLAY must accept a
+    /// connection (with the libraries a Wayland window needs), or else the X display named by DISPLAY must (a
+    /// stale or bad display would crash raylib); elsewhere there always is one.
     /// </summary>
     public static bool HasDisplay()
     {
@@ -64,18 +68,13 @@ public sealed class WindowHost
             return true;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return true;
-        }
-
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Probe.CanOpenDisplay();
+        return WaylandProbe.CanOpenDisplay()
+            || (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Probe.CanOpenDisplay());
     }
 
-    /// <summary>Whether the window goes through X11 (and so through the display probe).</summary>
+    /// <summary>Whether the window goes through X11 (and so through the display probe): GLFW prefers a working Wayland display.</summary>
     private static bool UsesX11() =>
-        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !WaylandProbe.CanOpenDisplay();
 
     /// <summary>Opens the window, runs frames until it closes and returns the exit code (0 normally and after a screenshot).</summary>
     public static int Run(EngineRuntime engine, WindowOptions options) => new WindowHost(engine, options).Run();
@@ -89,15 +88,18 @@ public sealed class WindowHost
             held = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? IntPtr.Zero : X11Probe.Open();
             if (held == IntPtr.Zero)
             {
-                log.LogError("no display (DISPLAY is not set or cannot be opened): the window cannot open");
+                ExitReason = "no display (DISPLAY and WAYLAND_DISPLAY name no display that can be opened)";
+                log.LogError(ExitReason + ": the window cannot open");
                 return ExitNoDisplay;
             }
         }
 
         try
         {
+            RaylibTraceLog.Install(log);
             if (!OpenWindows(log))
             {
+                ExitReason = "the window could not be opened";
                 return ExitNoWindow;
             }
         }
@@ -257,13 +259,16 @@ public sealed class WindowHost
 
             if (shot is { IsDone: true })
             {
-                if (!shot.Succeeded)
+                var error = shot.Succeeded ? CheckPng(shot.Path) : shot.Error;
+                if (error != null)
                 {
-                    log.LogError("screenshot \"" + shot.Path + "\" failed: " + shot.Error);
+                    ExitReason = "screenshot \"" + shot.Path + "\" failed: " + error;
+                    log.LogError(ExitReason);
                     return ExitScreenshotFailed;
                 }
 
-                log.Log("screenshot saved: " + shot.Path);
+                ExitReason = "screenshot saved: " + shot.Path;
+                log.Log(ExitReason);
                 return 0;
             }
 
@@ -274,16 +279,49 @@ public sealed class WindowHost
 
             if (host is { QuitRequested: true })
             {
+                ExitReason = "the game quit";
                 return host.ExitCode;
             }
 
             if (_stop)
             {
+                ExitReason = "stopped by its caller";
                 return 0;
             }
         }
 
+        ExitReason = "the window was closed";
         return 0;
+    }
+
+    /// <summary>
+    /// Null when the file holds a whole PNG, else what is wrong: raylib reports a failed write (a full disk) only on
+    /// its own log and leaves a short or empty file.
+    /// </summary>
+    internal static string? CheckPng(string path)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        ReadOnlySpan<byte> end = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var length = file.Length;
+            if (length < 8 + 25 + 12)
+            {
+                return "the file has " + length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes, not a whole PNG (is the disk full?)";
+            }
+
+            Span<byte> head = stackalloc byte[8];
+            Span<byte> tail = stackalloc byte[8];
+            file.ReadExactly(head);
+            file.Seek(-8, SeekOrigin.End);
+            file.ReadExactly(tail);
+            return head.SequenceEqual(signature) && tail.SequenceEqual(end) ? null : "the file is not a whole PNG (is the disk full?)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the file cannot be read back (" + e.Message + ")";
+        }
     }
 
     private void PollInput(float dt, TiltInput tilt)

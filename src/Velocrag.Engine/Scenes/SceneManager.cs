@@ -24,6 +24,9 @@ public sealed class SceneManager
 
     public int SceneCount => _scenes.Count;
 
+    /// <summary>The registered build indices, in order.</summary>
+    public IEnumerable<int> BuildIndices => _scenes.Keys;
+
     /// <summary>Raised after a scene was built and its creation steps ran.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -18,7 +18,7 @@ public sealed class DataFoldersTests
             // system, --data-dir, variable, environment, expected data, expected cache, source
             { "linux", "/srv/data", Var, new() { [Var] = "/env/data", ["XDG_DATA_HOME"] = "/xdg" }, "/srv/data", "/srv/data/cache", DataFolderSource.Override },
             { "linux", null, Var, new() { [Var] = "/env/data", ["XDG_DATA_HOME"] = "/xdg" }, "/env/data", "/env/data/cache", DataFolderSource.Environment },
-            { "linux", "  ", Var, new() { [Var] = " " }, home + "/.local/share/TestApp", home + "/.cache/TestApp", DataFolderSource.PlatformDefault },
+            { "linux", null, Var, new() { ["XDG_DATA_HOME"] = "/xdg" }, "/xdg/TestApp", home + "/.cache/TestApp", DataFolderSource.PlatformDefault },
             { "linux", null, null, new() { [Var] = "/env/data" }, home + "/.local/share/TestApp", home + "/.cache/TestApp", DataFolderSource.PlatformDefault },
             { "linux", null, Var, new() { ["XDG_DATA_HOME"] = "/xdg/data", ["XDG_CACHE_HOME"] = "/xdg/cache" }, "/xdg/data/TestApp", "/xdg/cache/TestApp", DataFolderSource.PlatformDefault },
             { "linux", null, Var, new() { ["XDG_DATA_HOME"] = "rel/data", ["XDG_CACHE_HOME"] = "rel/cache" }, home + "/.local/share/TestApp", home + "/.cache/TestApp", DataFolderSource.PlatformDefault },
@@ -43,6 +43,28 @@ public sealed class DataFoldersTests
         Assert.Equal(data, folders.DataDirectory);
         Assert.Equal(cache, folders.CacheDirectory);
         Assert.Equal(source, folders.Source);
+    }
+
+    [Theory]
+    [InlineData("", null, "/home/ana", "empty")] // --data-dir ""
+    [InlineData(" ", null, "/home/ana", "empty")]
+    [InlineData(null, "", "/home/ana", Var)] // VELOCRAG_DATA_DIR=""
+    [InlineData(null, null, "", "home folder")] // no HOME: never a folder relative to the working directory
+    [InlineData(null, null, "home/ana", "home folder")]
+    public void AnEmptyOverrideOrAMissingHomeIsRefused(string? dataDir, string? variable, string home, string message)
+    {
+        var environment = variable == null ? new Dictionary<string, string>() : new() { [Var] = variable };
+        var e = Assert.Throws<DataFolderException>(() =>
+            DataFolders.Compute(App, dataDir, Var, null, k => environment.GetValueOrDefault(k), HostOs.Linux, home));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutAHomeAnAbsoluteXdgFolderStillServes_AndTheCacheGoesBesideIt()
+    {
+        var folders = DataFolders.Compute(App, null, Var, null, k => k == "XDG_DATA_HOME" ? "/xdg" : null, HostOs.Linux, "");
+        Assert.Equal("/xdg/TestApp", folders.DataDirectory);
+        Assert.Equal("/xdg/TestApp/cache", folders.CacheDirectory);
     }
 
     [Fact]

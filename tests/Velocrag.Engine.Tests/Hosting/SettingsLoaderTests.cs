@@ -89,6 +89,39 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AFloodOfUnknownNamesIsCounted_AndAHugeNameIsQuotedAsAnExcerpt()
+    {
+        var json = new System.Text.StringBuilder("{ \"").Append('g', 1_000_000).Append("\": 1");
+        for (var i = 0; i < 20_000; i++)
+        {
+            json.Append(", \"k").Append(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("\": 1");
+        }
+
+        var user = Write("user.json", json.Append(", \"Count\": 3 }").ToString());
+
+        var settings = Load(_folder.File("absent.json"), user);
+
+        Assert.Equal(3, settings.Count);
+        var warnings = _log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Equal(SettingsLoader.WarningsPerFile + 1, warnings.Count);
+        Assert.All(warnings, w => Assert.InRange(w.Message.Length, 1, user.Length + 200));
+        Assert.Contains("(1000000 characters)", warnings[0].Message, StringComparison.Ordinal);
+        Assert.EndsWith(": 19996 more unknown settings ignored", warnings[^1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASettingsPathThatIsAFolderIsReportedAsAFolder()
+    {
+        var folder = _folder.File("settings.json");
+        Directory.CreateDirectory(folder);
+
+        Load(folder, null);
+
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(folder + " is a folder, not a file", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ABadVariableIsLoggedByName_OthersStillApply()
     {
         _environment[Prefix + "COUNT"] = "many";

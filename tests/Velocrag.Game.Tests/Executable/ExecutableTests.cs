@@ -11,7 +11,11 @@ public sealed class ExecutableTests : IDisposable
 
     private (int Code, string Out, string Err) Run(params string[] args) => RunWithDisplay(null, args);
 
-    private (int Code, string Out, string Err) RunWithDisplay(string? display, params string[] args)
+    private (int Code, string Out, string Err) RunWithDisplay(string? display, params string[] args) =>
+        RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, args);
+
+    /// <summary>Runs the executable with no display and the test's data folder, then the given variables (null removes one).</summary>
+    private (int Code, string Out, string Err) RunWith(Dictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ExePath);
@@ -22,11 +26,19 @@ public sealed class ExecutableTests : IDisposable
 
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display != null)
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
         psi.Environment["VELOCRAG_DATA_DIR"] = _data;
+        foreach (var (name, value) in environment)
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
+
         using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
@@ -45,9 +57,73 @@ public sealed class ExecutableTests : IDisposable
     public void WithoutADisplayItSaysSoAndExitsNonZero(string? display)
     {
         var (code, _, err) = RunWithDisplay(display, "--scene", "showcase");
-        Assert.NotEqual(0, code);
+        Assert.Equal(3, code);
         Assert.Contains("needs a display", err, StringComparison.Ordinal);
         Assert.Contains("--headless", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("wayland-velocrag-test")] // no such socket
+    [InlineData("/dev/null")] // there, but no compositor answers
+    public void AWaylandDisplayThatCannotBeOpenedCountsAsNone(string wayland)
+    {
+        var (code, _, err) = RunWith(new() { ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = _data }, "--scene", "showcase");
+        Assert.Equal(3, code);
+        Assert.Contains("needs a display", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seconds", "lots", "--seconds")]
+    [InlineData("--seconds", "NaN", "--seconds")]
+    [InlineData("--seconds", "1e30", "--seconds")]
+    [InlineData("--seconds", "-1", "--seconds")]
+    [InlineData("--car", "Car_0", "Car_1, Car_2, Car_3, Car_4, Car_5, Car_6, Car_7")]
+    [InlineData("--car", "Car_8", "Car_7")]
+    [InlineData("--car", "", "Car_1")]
+    [InlineData("--car", "car_1", "Car_1")]
+    [InlineData("--data-dir", "", "--data-dir")]
+    [InlineData("--data-dir", " ", "--data-dir")]
+    [InlineData("--scene", "nope", "showcase (100), testtrack (101)")]
+    [InlineData("--scene", "0", "showcase (100)")]
+    public void ABadValueIsAClearErrorWithExitCodeTwo(string option, string value, string expected)
+    {
+        var (code, output, err) = Run("--headless", "--seconds", "0.1", option, value);
+        Assert.True(code == 2, "exit " + code + "\n" + output + err);
+        Assert.Contains(expected, err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEmptyDataFolderVariableIsAnError()
+    {
+        var (code, _, err) = RunWith(new() { ["VELOCRAG_DATA_DIR"] = "" }, "--headless", "--seconds", "0.1");
+        Assert.Equal(2, code);
+        Assert.Contains("VELOCRAG_DATA_DIR", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpNamesTheSceneARunStartsIn()
+    {
+        var (_, help, _) = Run("--help");
+        var (code, output, err) = Run("--headless", "--seconds", "0.1");
+        Assert.True(code == 0, output + err);
+        var scene = output.Split('"')[1];
+        Assert.Contains("default: " + scene + ")", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLogSaysWhatRanAndHowItEnded_AndKeepsThePreviousRun()
+    {
+        Assert.Equal(0, Run("--headless", "--scene", "showcase", "--seconds", "0.1").Code);
+        Assert.Equal(2, Run("--headless", "--scene", "nowhere").Code);
+
+        var lines = File.ReadAllLines(Path.Combine(_data, "velocrag.log"));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [+-]\d\d:\d\d \[info\] Velocrag \S+ \(commit [0-9a-f]+\) on .+, \.NET \d", lines[0]);
+        Assert.Contains("command line: --headless --scene nowhere; data folder " + _data, lines[0], StringComparison.Ordinal);
+        Assert.Contains("[info] exit 2: there is no scene \"nowhere\"", lines[^1], StringComparison.Ordinal);
+
+        var previous = File.ReadAllLines(Path.Combine(_data, "velocrag.log.1"));
+        Assert.Contains("--scene showcase --seconds 0.1", previous[0], StringComparison.Ordinal);
+        Assert.Contains("exit 0: the headless run finished", previous[^1], StringComparison.Ordinal);
     }
 
     [Fact]
