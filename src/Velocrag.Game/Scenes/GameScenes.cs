@@ -1,4 +1,5 @@
 using Velocrag.Engine.Scenes;
+using Velocrag.Game.Scenes.Development;
 
 namespace Velocrag.Game.Scenes;
 

@@ -3,6 +3,7 @@ using Velocrag.Engine.Core;
 using Velocrag.Engine.Hosting;
 using Velocrag.Engine.UI;
 using Velocrag.Game.Scenes;
+using Velocrag.Game.Scenes.Development;
 
 namespace Velocrag.Game.Tests.Scenes;
 

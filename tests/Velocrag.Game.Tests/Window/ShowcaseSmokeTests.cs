@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velocrag.Game.Scenes;
+using Velocrag.Game.Scenes.Development;
 
 namespace Velocrag.Game.Tests.Window;
 

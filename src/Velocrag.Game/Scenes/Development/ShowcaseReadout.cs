@@ -2,7 +2,7 @@ using System.Globalization;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.UI;
 
-namespace Velocrag.Game.Scenes;
+namespace Velocrag.Game.Scenes.Development;
 
 /// <summary>
 /// Brings the widget showcase to life: the pedals (the "Vertical" axis) drive a pretend speed shown by the speed

@@ -7,14 +7,17 @@ using Velocrag.Engine.Rendering;
 using Velocrag.Engine.Scenes;
 using Velocrag.Engine.UI;
 using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Race.Pieces;
 using Velocrag.Game.Vehicle;
 
-namespace Velocrag.Game.Scenes;
+namespace Velocrag.Game.Scenes.Development;
 
 /// <summary>
-/// The test track ("testtrack"): a wide concrete pad with a straight along +Z, two kickers with landing slopes, a bar
-/// turning about its forward axis at 20°/s across the road, a sliding platform, a slalom, a wall, a banked turn
-/// and a water pool (a trigger: falling in puts the car back at the start). The car is the one given by
+/// The test track ("testtrack"), where the handling is tuned and measured: a circuit on a wide concrete pad with
+/// barriers round it. The straight along +Z has two tabletop jumps, a bar turning about its forward axis at 20°/s
+/// across the road, a sliding platform beside it, a slalom and a wall; banked half turns at both ends join it to
+/// the way back along x = 80. Beside the start lies a water pool (a trigger: falling in puts the car back at the
+/// start). The car is the one given by
 /// <c>--car Car_N</c> (<see cref="StartOptions"/>, default "Car_1"), driven with the arrows or WASD, space for
 /// the handbrake, Enter to reset; C cycles the camera views.
 /// </summary>
@@ -54,12 +57,14 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         Solid(engine, "PoolFloor", concrete, new Vector3(45f, -6.5f, 60f), new Vector3(30f, 1f, 40f));
         Visual(engine, "Road", road, new Vector3(0f, 0.005f, 200f), new Vector3(10f, 0.01f, 420f));
 
-        // Kickers with landing slopes, so a jump lands going down.
-        Solid(engine, "Kicker1", ramp, new Vector3(0f, 0.6f, 60f), new Vector3(9f, 0.4f, 10f), new Vector3(-12f, 0f, 0f));
-        Solid(engine, "Landing1", ramp, new Vector3(0f, 0.5f, 100f), new Vector3(9f, 0.4f, 14f), new Vector3(5f, 0f, 0f));
-        Solid(engine, "Kicker2", ramp, new Vector3(0f, 1.2f, 190f), new Vector3(9f, 0.5f, 14f), new Vector3(-18f, 0f, 0f));
-        Solid(engine, "Landing2Top", ramp, new Vector3(0f, 2.4f, 238f), new Vector3(9f, 0.5f, 12f), Vector3.Zero);
-        Solid(engine, "Landing2Slope", ramp, new Vector3(0f, 1.15f, 255f), new Vector3(9f, 0.5f, 22f), new Vector3(7f, 0f, 0f));
+        // Two tabletop jumps: a kicker, a table at the height of its lip (a short jump lands on it) and a slope
+        // down to the road (a long one lands going down).
+        Ramp(engine, "Kicker1", ramp, 9f, 55f, 0f, 65f, 2.1f);
+        Block(engine, "Table1", ramp, 9f, 65f, 95f, 2.1f);
+        Ramp(engine, "Landing1", ramp, 9f, 95f, 2.1f, 115f, 0f);
+        Ramp(engine, "Kicker2", ramp, 9f, 182f, 0f, 196f, 4.3f);
+        Block(engine, "Table2", ramp, 9f, 196f, 232f, 4.3f);
+        Ramp(engine, "Landing2", ramp, 9f, 232f, 4.3f, 267f, 0f);
 
         // A bar turning about its forward axis across the road, and a platform sliding to and fro beside it.
         var pivot = new GameObject(engine, "RotatingBar");
@@ -79,16 +84,17 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
 
         Solid(engine, "Wall", hazard, new Vector3(-25f, 1.5f, 320f), new Vector3(1f, 3f, 40f));
 
-        // A banked right-hand half turn at the end of the straight.
-        const int segments = 14;
-        var centre = new Vector3(40f, 0f, 440f);
-        for (var i = 0; i <= segments; i++)
-        {
-            var a = MathF.PI - i * MathF.PI / segments;
-            var at = centre + new Vector3(MathF.Cos(a) * 40f, 0f, MathF.Sin(a) * 40f);
-            var heading = MathF.Atan2(MathF.Sin(a), -MathF.Cos(a)) * EulerMath.Rad2Deg - 90f;
-            Solid(engine, "Bank" + i.ToString(CultureInfo.InvariantCulture), ramp, at + new Vector3(0f, 1.2f, 0f), new Vector3(12f, 0.5f, 10f), new Vector3(0f, heading + 90f, -14f));
-        }
+        // Banked right-hand half turns at both ends: the straight, the turn, the way back along x = 80 and the
+        // turn onto the straight again make a circuit.
+        BankedTurn(engine, ramp, new Vector3(40f, 0f, 440f), MathF.PI);
+        BankedTurn(engine, ramp, new Vector3(40f, 0f, -20f), 0f);
+        Visual(engine, "RoadBack", road, new Vector3(80f, 0.005f, 210f), new Vector3(10f, 0.01f, 460f));
+
+        // Barriers round the pad, so a car that leaves the road stays on it.
+        Solid(engine, "Barrier_West", hazard, new Vector3(-150.5f, 0.75f, 250f), new Vector3(1f, 1.5f, 700f));
+        Solid(engine, "Barrier_East", hazard, new Vector3(150.5f, 0.75f, 250f), new Vector3(1f, 1.5f, 700f));
+        Solid(engine, "Barrier_South", hazard, new Vector3(0f, 0.75f, -100.5f), new Vector3(302f, 1.5f, 1f));
+        Solid(engine, "Barrier_North", hazard, new Vector3(0f, 0.75f, 600.5f), new Vector3(302f, 1.5f, 1f));
 
         // The pool: water seen at the road's level, a trigger volume below it.
         Visual(engine, "PoolWater", water, new Vector3(45f, -0.6f, 60f), new Vector3(3f, 1f, 4f), PrimitiveMeshes.Plane);
@@ -97,7 +103,7 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         var volume = pool.AddComponent<BoxCollider>();
         volume.size = new Vector3(30f, 5.6f, 40f);
         volume.isTrigger = true;
-        pool.AddComponent<PoolRespawn>();
+        pool.AddComponent<PoolRespawn>().respawnPoint = Spawn;
 
         // Sun and sky.
         var sunObject = new GameObject(engine, "Sun");
@@ -127,6 +133,44 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         keys.carName = carId;
     }
 
+    /// <summary>A plate along +Z on the road's centre line whose top runs from (z0, y0) to (z1, y1).</summary>
+    private static void Ramp(EngineRuntime engine, string name, Material material, float width, float z0, float y0, float z1, float y1)
+    {
+        const float thickness = 0.5f;
+        var pitch = MathF.Atan2(y1 - y0, z1 - z0);
+        var length = MathF.Sqrt((z1 - z0) * (z1 - z0) + (y1 - y0) * (y1 - y0));
+        var top = new Vector3(0f, (y0 + y1) * 0.5f, (z0 + z1) * 0.5f);
+        var down = new Vector3(0f, -MathF.Cos(pitch), MathF.Sin(pitch)) * (thickness * 0.5f);
+        Solid(engine, name, material, top + down, new Vector3(width, thickness, length + 0.2f), new Vector3(-pitch * EulerMath.Rad2Deg, 0f, 0f));
+    }
+
+    /// <summary>A solid block on the road's centre line from z0 to z1, its top at <paramref name="height"/>.</summary>
+    private static void Block(EngineRuntime engine, string name, Material material, float width, float z0, float z1, float height) =>
+        Solid(engine, name, material, new Vector3(0f, height * 0.5f, (z0 + z1) * 0.5f), new Vector3(width, height, z1 - z0));
+
+    /// <summary>
+    /// A right-hand half turn of radius 40 round <paramref name="centre"/>, entered at angle <paramref name="start"/>
+    /// (π: from the −X side heading +Z). Plates tilt about their centre line, which stays at the road's level, and
+    /// the bank grows over the first three plates and eases over the last three, so the road runs on without a step.
+    /// </summary>
+    private static void BankedTurn(EngineRuntime engine, Material material, Vector3 centre, float start)
+    {
+        const int segments = 14;
+        const float radius = 40f;
+        const float thickness = 0.5f;
+        const float bank = 15f;
+        var prefix = start > 1f ? "Bank" : "BankBack";
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = start - i * MathF.PI / segments;
+            var at = centre + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            var heading = MathF.Atan2(MathF.Sin(a), -MathF.Cos(a)) * EulerMath.Rad2Deg;
+            var roll = bank * Math.Min(1f, Math.Min(i, segments - i) / 3f);
+            var lift = 0.01f - thickness * 0.5f * MathF.Cos(roll * EulerMath.Deg2Rad);
+            Solid(engine, prefix + i.ToString(CultureInfo.InvariantCulture), material, at + new Vector3(0f, lift, 0f), new Vector3(14f, thickness, 10f), new Vector3(0f, heading, -roll));
+        }
+    }
+
     private static GameObject Solid(EngineRuntime engine, string name, Material material, Vector3 position, Vector3 scale, Vector3? euler = null, Transform? parent = null)
     {
         var go = Visual(engine, name, material, position, scale, PrimitiveMeshes.Cube, parent);
@@ -143,60 +187,6 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         go.AddComponent<MeshFilter>().mesh = mesh ?? PrimitiveMeshes.Cube;
         go.AddComponent<MeshRenderer>().sharedMaterials = [material];
         return go;
-    }
-
-    /// <summary>Turns its object about its own forward axis, without end.</summary>
-    internal sealed class Spinner : Behaviour
-    {
-#pragma warning disable IDE1006
-        public float degreesPerSecond = 20f;
-#pragma warning restore IDE1006
-
-        protected override void Update() => transform.Rotate(Vector3.UnitZ, degreesPerSecond * Time.DeltaTime);
-    }
-
-    /// <summary>Slides its object back and forth between two points.</summary>
-    internal sealed class Shuttle : Behaviour
-    {
-#pragma warning disable IDE1006
-        public Vector3 from;
-        public Vector3 to;
-        public float period = 8f;
-#pragma warning restore IDE1006
-
-        protected override void Update()
-        {
-            var t = 0.5f - 0.5f * MathF.Cos(Time.Time * 2f * MathF.PI / period);
-            transform.Position = Vector3.Lerp(from, to, t);
-        }
-    }
-
-    /// <summary>A car that falls into the pool is put back at the start.</summary>
-    internal sealed class PoolRespawn : Behaviour
-    {
-        private VehicleController? _car;
-
-        protected override void OnTriggerEnter(Collider other)
-        {
-            if (!other.CompareTag(CarSpawner.ColliderTag))
-            {
-                return;
-            }
-
-            _car = other.GetComponentInParent<VehicleController>();
-            Invoke(Respawn, 1.5f);
-        }
-
-        private void Respawn()
-        {
-            if (_car == null)
-            {
-                return;
-            }
-
-            _car.transform.Position = Spawn;
-            VehicleReset.Apply(_car);
-        }
     }
 
     /// <summary>C cycles the camera views (fixed, wheel, chase); a small speed readout.</summary>

@@ -3,7 +3,7 @@ using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.Scenes;
 
-namespace Velocrag.Game.Scenes;
+namespace Velocrag.Game.Scenes.Development;
 
 /// <summary>
 /// The look-at-everything scene: a small sand island with a stretch of road, a ramp, crates, posts and a toy car,

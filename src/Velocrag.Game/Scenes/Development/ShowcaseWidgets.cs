@@ -3,7 +3,7 @@ using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 
-namespace Velocrag.Game.Scenes;
+namespace Velocrag.Game.Scenes.Development;
 
 /// <summary>
 /// A canvas with every widget, laid out like the game's screens: a menu panel with icon buttons (one with the

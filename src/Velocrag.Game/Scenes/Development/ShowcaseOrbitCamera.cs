@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Core;
 
-namespace Velocrag.Game.Scenes;
+namespace Velocrag.Game.Scenes.Development;
 
 /// <summary>Circles its object slowly around a point, looking at it (the showcase's camera).</summary>
 public sealed class ShowcaseOrbitCamera : Behaviour
