@@ -14,7 +14,7 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         _host = new HeadlessHost(engine, 1f / 60f);
         var parent = new GameObject(engine, "Root");
         for (var i = 0; i < 1000; i++)

@@ -1,4 +1,5 @@
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Hosting;
 using Velocrag.Engine.Physics;
 using Velocrag.Engine.Storage;
 using Velocrag.Engine.UI;
@@ -29,7 +30,7 @@ public static class GameSetup
             log.Log(options.RunHeader);
         }
 
-        var engine = new EngineRuntime(log);
+        var engine = EngineComposition.Create(log);
         engine.Components.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.Resources.AddRoot(options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Menu.XLocalization.Use(engine.Resources, log);

@@ -148,13 +148,45 @@ internal sealed class TriggerTracker(
         var go = self.Collider.gameObject;
         if (!go.IsDestroyed && go.ActiveInHierarchy)
         {
-            _engine.SendTrigger(go, other, enter);
+            Send(go, other, enter);
         }
 
         var rbObject = self.Owner?.Rigidbody?.gameObject;
         if (rbObject != null && rbObject != go && !rbObject.IsDestroyed && rbObject.ActiveInHierarchy)
         {
-            _engine.SendTrigger(rbObject, other, enter);
+            Send(rbObject, other, enter);
+        }
+    }
+
+    /// <summary>Sends a trigger event to the behaviours of <paramref name="target"/>; a throw is logged and the rest still get it.</summary>
+    private void Send(GameObject target, Collider other, bool enter)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.Awoken && b.enabled && !b.IsDestroyed)
+            {
+                try
+                {
+                    if (enter)
+                    {
+                        b.OnTriggerEnter(other);
+                    }
+                    else
+                    {
+                        b.OnTriggerExit(other);
+                    }
+                }
+                catch (Exception e)
+                {
+                    _engine.Fault(e, b, enter ? "OnTriggerEnter" : "OnTriggerExit");
+                }
+            }
         }
     }
 

@@ -5,21 +5,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Velocrag.Engine.Rendering;
 
-/// <summary>One uploaded piece of a sub-mesh (raylib meshes hold at most 65,535 vertices).</summary>
-internal sealed class GpuMeshPart(int id, RlMesh mesh)
-{
-    public readonly int Id = id;
-    public RlMesh Mesh = mesh;
-}
-
-/// <summary>An uploaded mesh: per sub-mesh, its parts.</summary>
-internal sealed class GpuMesh
-{
-    public int Version;
-    public GpuMeshPart[][] SubMeshes = [];
-    public int LastUsedFrame;
-}
-
 /// <summary>
 /// Uploads meshes to the GPU on first use and again after an edit, and frees the ones unused for a while.
 /// Each sub-mesh keeps only the vertices it references; texture v is flipped to raylib's top-down images.

@@ -9,7 +9,7 @@ namespace Velocrag.Engine.Tests.Audio;
 public sealed class AudioTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vc-audio-").FullName;
-    private readonly EngineRuntime _engine = new();
+    private readonly EngineRuntime _engine = EngineComposition.Create();
 
     public AudioTests() => _engine.Resources.AddRoot(_dir);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Hosting;
 using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Engine.Tests.Content;
@@ -72,7 +73,7 @@ public sealed class ObjMeshLoaderTests
         {
             File.WriteAllText(Path.Combine(dir, "Models", "Broken.obj"), "v 0 0 0\nf 1 1\n");
             File.WriteAllText(Path.Combine(dir, "Models", "Tri.obj"), "v 0 0 0\nv 0 0 1\nv 1 0 0\nusemtl 1-trim\nf 1 2 3\n");
-            using var engine = new EngineRuntime();
+            using var engine = EngineComposition.Create();
             engine.Resources.AddRoot(dir);
             Assert.Null(engine.Resources.Load<Mesh>("Models/Broken"));
             Assert.True(engine.Log.Contains("\"Models/Broken\"", LogLevel.Error));

@@ -1,12 +1,13 @@
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Hosting;
 
 namespace Velocrag.Engine.Tests.Content;
 
 public sealed class TemplateTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vc-templates-").FullName;
-    private readonly EngineRuntime _engine = new();
+    private readonly EngineRuntime _engine = EngineComposition.Create();
 
     public TemplateTests()
     {

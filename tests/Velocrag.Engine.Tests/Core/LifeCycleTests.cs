@@ -7,7 +7,7 @@ public class LifeCycleTests
 {
     private static (HeadlessHost Host, Journal Journal) NewHost()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         return (new HeadlessHost(engine, 0.02f), new Journal());
     }
 
@@ -118,7 +118,7 @@ public class LifeCycleTests
     [Fact]
     public void LookUpsSeeOnlyActiveObjects()
     {
-        var e = new EngineRuntime();
+        var e = EngineComposition.Create();
         var a = new GameObject(e, "Thing") { Tag = "Player" };
         var root = new GameObject(e, "Root");
         var b = new GameObject(e, "Child", root.transform) { Tag = "Player" };
@@ -137,7 +137,7 @@ public class LifeCycleTests
     [Fact]
     public void CloneCopiesPublicStateAndRemapsInternalReferences()
     {
-        var e = new EngineRuntime();
+        var e = EngineComposition.Create();
         var src = new GameObject(e, "Car") { Tag = "Player" };
         var wheel = new GameObject(e, "Wheel", src.transform);
         var link = src.AddComponent<Linker>();

@@ -14,7 +14,7 @@ public class TimeAndSceneTests
     [InlineData(1f / 144f, 144, 50)]
     public void PhysicsStepsFollowTheAccumulator(float frameTime, int frames, int expected)
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, frameTime);
         var counter = new GameObject(engine, "C").AddComponent<StepCounter>();
         host.Step(frames);
@@ -24,7 +24,7 @@ public class TimeAndSceneTests
     [Fact]
     public void ALongHitchIsCappedAndPauseStopsPhysics()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 2f);
         var counter = new GameObject(engine, "C").AddComponent<StepCounter>();
         host.Step();
@@ -41,7 +41,7 @@ public class TimeAndSceneTests
     [Fact]
     public void ScaledWaitsStandStillWhilePausedAndRealtimeWaitsDoNot()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 0.1f);
         var w = new GameObject(engine, "W").AddComponent<Waiter>();
         host.Step();
@@ -57,7 +57,7 @@ public class TimeAndSceneTests
     [Fact]
     public void CoroutinesStopWhenTheObjectIsDeactivatedAndTimersRepeat()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 0.1f);
         var w = new GameObject(engine, "W").AddComponent<Waiter>();
         host.Step(5);
@@ -71,7 +71,7 @@ public class TimeAndSceneTests
     [Fact]
     public void SceneLoadKeepsSurvivorsAndDropsTheRest()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine);
         engine.Scenes.Register(0, "A", () => new TestScene(e =>
         {
@@ -96,7 +96,7 @@ public class TimeAndSceneTests
     [Fact]
     public void EulerAnglesRoundTripAndYawTurnsForwardTowardRight()
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         var go = new GameObject(engine, "T");
         go.transform.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
         var f = go.transform.Forward;

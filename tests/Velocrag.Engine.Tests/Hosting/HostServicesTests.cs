@@ -85,7 +85,7 @@ public sealed class HostServicesTests
     [Fact]
     public void WithoutAWindowACaptureFailsAtTheEndOfItsFrameWithAWarning()
     {
-        using var engine = new EngineRuntime();
+        using var engine = EngineComposition.Create();
         var capture = Velocrag.Engine.Rendering.ScreenCapture.For(engine);
         var request = capture.CaptureScreenshot(Path.Combine(Path.GetTempPath(), "never.png"));
         Assert.False(request.IsDone);

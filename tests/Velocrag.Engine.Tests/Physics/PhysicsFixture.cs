@@ -10,7 +10,7 @@ public sealed class PhysicsFixture : IDisposable
 {
     public PhysicsFixture()
     {
-        Engine = new EngineRuntime();
+        Engine = EngineComposition.Create();
         Physics = Engine.AddModule(new PhysicsModule(Engine));
         Host = new HeadlessHost(Engine, 1f / 60f);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Hosting;
 using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Engine.Tests.Rendering;
@@ -8,7 +9,7 @@ namespace Velocrag.Engine.Tests.Rendering;
 public sealed class MaterialTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vc-materials-").FullName;
-    private readonly EngineRuntime _engine = new();
+    private readonly EngineRuntime _engine = EngineComposition.Create();
 
     public MaterialTests() => _engine.Resources.AddRoot(_dir);
 

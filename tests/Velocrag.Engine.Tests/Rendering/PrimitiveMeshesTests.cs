@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Hosting;
 using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Engine.Tests.Rendering;
@@ -12,7 +13,7 @@ public sealed class PrimitiveMeshesTests
     [MemberData(nameof(Solids))]
     public void EverySolidTriangleFacesOutwardAndAgreesWithItsVertexNormals(string name)
     {
-        var mesh = new EngineRuntime().Resources.Load<Mesh>("Primitives/" + name)!;
+        var mesh = EngineComposition.Create().Resources.Load<Mesh>("Primitives/" + name)!;
         Assert.NotNull(mesh);
         var v = mesh.Vertices;
         var idx = mesh.GetIndices(0);

@@ -11,7 +11,7 @@ internal sealed class UiRig : IDisposable
 {
     public UiRig(int width = 1280, int height = 720)
     {
-        Engine = new EngineRuntime();
+        Engine = EngineComposition.Create();
         Ui = Engine.AddModule(new UiModule(Engine));
         Painter = new RecordingUiPainter();
         Ui.Painter = Painter;

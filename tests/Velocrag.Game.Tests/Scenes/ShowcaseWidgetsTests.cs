@@ -11,7 +11,7 @@ public sealed class ShowcaseWidgetsTests
 {
     private static (EngineRuntime Engine, HeadlessHost Host, RecordingUiPainter Painter) Open(int width, int height)
     {
-        var engine = new EngineRuntime();
+        var engine = EngineComposition.Create();
         engine.Resources.AddRoot(FindResources());
         var painter = new RecordingUiPainter();
         engine.AddModule(new UiModule(engine)).Painter = painter;

@@ -117,7 +117,7 @@ public sealed class TestTrackTests
     [InlineData(99.5f, 6191.6f, "Car_5  100 km/h  gear 1  6192 rpm")]
     public void The_readout_rounds_to_whole_numbers_and_never_shows_minus_zero(float kmh, float rpm, string expected)
     {
-        using var engine = new EngineRuntime();
+        using var engine = EngineComposition.Create();
         var controls = new GameObject(engine, "Controls").AddComponent<TestTrackSceneBuilder.TestTrackControls>();
         controls.carName = "Car_5";
         Assert.Equal(expected, controls.Readout(kmh, 1, rpm));
@@ -126,7 +126,7 @@ public sealed class TestTrackTests
     [Fact]
     public void The_readout_is_rebuilt_only_when_a_shown_number_changes()
     {
-        using var engine = new EngineRuntime();
+        using var engine = EngineComposition.Create();
         var controls = new GameObject(engine, "Controls").AddComponent<TestTrackSceneBuilder.TestTrackControls>();
         var first = controls.Readout(42.2f, 3, 3100.4f);
         Assert.Same(first, controls.Readout(41.8f, 3, 3099.6f));
