@@ -16,6 +16,8 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         // One line per scene: scenes.Register(index, "name", () => new SomeSceneBuilder());
+        scenes.Register(GameScenes.Splash, "Splash", () => new SplashSceneBuilder());
+        scenes.Register(GameScenes.Menu, "UI", () => new MenuSceneBuilder());
         scenes.Register(GameScenes.TestTrack, "testtrack", () => new TestTrackSceneBuilder());
         scenes.Register(GameScenes.Showcase, "showcase", () => new ShowcaseSceneBuilder());
     }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Rendering;
+using Velocrag.Engine.Scenes;
+using Velocrag.Engine.UI;
+using Velocrag.Game.Menu;
+
+namespace Velocrag.Game.Scenes;
+
+/// <summary>
+/// Build index 1, the menu "UI": a slowly circling 3D backdrop, and over it the canvas "Canvas" with the
+/// <see cref="MenuPanelController"/>, the top bar, the main menu, the level map, the online and market panels, the
+/// settings and the pop-ups. Every text is localised by key; every button can be reached with the keyboard and pad.
+/// </summary>
+public sealed partial class MenuSceneBuilder : ISceneBuilder
+{
+    private EngineRuntime _engine = null!;
+    private MenuPanelController _mpc = null!;
+    private Transform _root = null!;
+
+    public void Build(EngineRuntime engine, Scene scene)
+    {
+        _engine = engine;
+        MenuBackdrop.Build(engine);
+
+        var canvas = UiFactory.CreateCanvas(engine, MenuPanelController.CanvasName, spritePixelsPerUnit: 2f);
+        _root = canvas.transform;
+        new GameObject(engine, "EventSystem", _root).AddComponent<EventSystem>();
+        canvas.gameObject.AddComponent<Languages>();
+        _mpc = canvas.gameObject.AddComponent<MenuPanelController>();
+
+        // The tint over the 3D world; the gallery hides it to show its showroom.
+        var background = UiFactory.CreateStretched(_root, "Background").gameObject;
+        background.AddComponent<Image>().color = new Color(0.02f, 0.04f, 0.09f, 0.35f);
+        _mpc.background = background;
+
+        BuildMainMenu();
+        BuildRaceMode();
+        BuildOnlineMode();
+        BuildMarket();
+        BuildTopBar();
+        BuildSettings();
+        BuildPopUps();
+        SurvivingObjects.Create(engine);
+    }
+
+    private void BuildMainMenu()
+    {
+        var main = UiFactory.CreateStretched(_root, "MainMenu").gameObject;
+        _mpc.mainMenu = main;
+        var t = main.transform;
+
+        var title = Label(t, "Title", Anchor.TopLeft, new Vector2(64f, 96f), new Vector2(700f, 110f), null, 92, TextAlignment.MiddleLeft, MenuLook.Ink, true);
+        title.text = "VELOCRAG";
+        title.shadow = true;
+        Label(t, "Tagline", Anchor.TopLeft, new Vector2(70f, 196f), new Vector2(700f, 36f), "MenuTagline", 24, TextAlignment.MiddleLeft, MenuLook.Accent, true).outline = true;
+
+        var race = FxButton(t, "RaceModeButton", new Vector2(64f, 262f), "Ui/ButtonPrimary", "Ui/Icons/Play", "MenuRaceText");
+        race.button.onClick.AddListener(() => _mpc.SelectCarFirstPanel());
+        race.button.onClick.AddListener(race.fx.MainMenuEffects);
+
+        var online = FxButton(t, "MainOnlineMode", new Vector2(64f, 362f), "Ui/ButtonSuccess", "Ui/Icons/Online", "MenuOnlineText");
+        online.button.onClick.AddListener(online.fx.OnlineModeEffect);
+
+        var garage = FxButton(t, "CarGalleryButton", new Vector2(64f, 462f), "Ui/ButtonSecondary", "Ui/Icons/Garage", "MenuGarageText");
+        garage.button.onClick.AddListener(garage.fx.CarGallery);
+
+        var market = SmallButton(t, "MarketButton", Anchor.TopLeft, new Vector2(64f, 568f), new Vector2(206f, 64f), "Ui/ButtonSecondary", "MenuMarketText");
+        market.onClick.AddListener(_mpc.OpenMarket);
+        var more = SmallButton(t, "OtherGameButton", Anchor.TopLeft, new Vector2(286f, 568f), new Vector2(206f, 64f), "Ui/ButtonSecondary", "MenuMoreGamesText");
+        var moreFx = more.gameObject.AddComponent<_2DFXController>();
+        moreFx.mpc = _mpc;
+        more.onClick.AddListener(moreFx.OtherGame);
+
+        Label(t, "KeysHint", Anchor.BottomLeft, new Vector2(64f, -24f), new Vector2(900f, 28f), "MenuKeysHintText", 18, TextAlignment.MiddleLeft, MenuLook.Muted).outline = true;
+    }
+
+    private void BuildTopBar()
+    {
+        var back = UiFactory.CreateButton(_root, "BackButton", Anchor.TopLeft, new Vector2(20f, 18f), new Vector2(64f, 64f), MenuPanelController.QuitSprite, null);
+        ((Image)back.targetGraphic!).preserveAspect = true;
+        back.onClick.AddListener(_mpc.BackButtonPressed);
+        _mpc.backButtonImage = (Image)back.targetGraphic!;
+
+        var coins = UiFactory.CreateImage(_root, "CoinPanel", Anchor.TopRight, new Vector2(-104f, 22f), new Vector2(230f, 60f), "Ui/PanelDark", pivot: Anchor.TopRight);
+        UiFactory.CreateImage(coins.transform, "CoinIcon", Anchor.Left, new Vector2(10f, 0f), new Vector2(44f, 44f), "Ui/Coin").preserveAspect = true;
+        var coinText = UiFactory.CreateText(coins.transform, "TotalCoinText", Anchor.Right, new Vector2(-18f, 0f), new Vector2(160f, 44f), "", 28,
+            TextAlignment.MiddleRight, MenuLook.Accent, bold: true);
+        coinText.gameObject.AddComponent<TotalCoin>();
+
+        var settings = RoundButton(_root, "SettingsButton", Anchor.TopRight, new Vector2(-24f, 20f), "Ui/ButtonRound", "Ui/Icons/Settings");
+        settings.onClick.AddListener(_mpc.OpenSettings);
+
+        // Platform rows: the Google Play build has the game-service buttons, the others the store links.
+        var top = UiFactory.CreateRect(_root, "TopMenu", Anchor.TopRight, new Vector2(-346f, 20f), new Vector2(240f, 64f), Anchor.TopRight).gameObject;
+        var board = RoundButton(top.transform, "LeaderboardButton", Anchor.TopRight, new Vector2(0f, 0f), "Ui/ButtonRound", "Ui/Icons/Leaderboard");
+        board.onClick.AddListener(() => MenuServices.ShowLeaderboards(_engine));
+        var trophies = RoundButton(top.transform, "AchievementsButton", Anchor.TopRight, new Vector2(-80f, 0f), "Ui/ButtonRound", "Ui/Icons/Trophy");
+        trophies.onClick.AddListener(() => MenuServices.ShowAchievements(_engine));
+        var rate = RoundButton(top.transform, "RateButton", Anchor.TopRight, new Vector2(-160f, 0f), "Ui/ButtonRound", "Ui/Icons/Check");
+        rate.onClick.AddListener(_mpc.RateTheGame);
+
+        var top2 = UiFactory.CreateRect(_root, "TopMenu2", Anchor.TopRight, new Vector2(-346f, 20f), new Vector2(160f, 64f), Anchor.TopRight).gameObject;
+        var rate2 = RoundButton(top2.transform, "RateButton2", Anchor.TopRight, new Vector2(0f, 0f), "Ui/ButtonRound", "Ui/Icons/Check");
+        rate2.onClick.AddListener(_mpc.RateTheGame);
+        var share = RoundButton(top2.transform, "AppStoreButton", Anchor.TopRight, new Vector2(-80f, 0f), "Ui/ButtonRound", "Ui/Icons/Share");
+        share.onClick.AddListener(_mpc.GoToDevLink);
+        share.gameObject.AddComponent<Platformer>();
+    }
+
+    private void BuildOnlineMode()
+    {
+        var online = Panel(_root, "OnlineMode", new Vector2(880f, 520f), "MenuOnlineTitle");
+        _mpc.onlineMode = online;
+        Label(online.transform, "OnlineHint", Anchor.Top, new Vector2(0f, 120f), new Vector2(780f, 200f), "MenuOnlineHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
+    }
+
+    private void BuildMarket()
+    {
+        var market = Panel(_root, "MarketPanel", new Vector2(760f, 440f), "MenuMarketTitle");
+        _mpc.marketPanel = market;
+        var m = market.transform;
+        Label(m, "MarketHint", Anchor.Top, new Vector2(0f, 110f), new Vector2(660f, 90f), "MenuMarketHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
+        var video = IconTextButton(m, "Win5000CoinButton", Anchor.Bottom, new Vector2(0f, -150f), new Vector2(420f, 84f), "Ui/ButtonSuccess", "Ui/Icons/Video", "MenuWin5000Text");
+        var ads = video.gameObject.AddComponent<LevelAds>();
+        video.onClick.AddListener(ads.ReklamA);
+        var close = SmallButton(m, "MarketClose", Anchor.Bottom, new Vector2(0f, -40f), new Vector2(240f, 64f), "Ui/ButtonSecondary", "MenuCloseText");
+        close.onClick.AddListener(_mpc.BackToCarGallery);
+    }
+
+    private void BuildPopUps()
+    {
+        var quit = Dialog("PopUpPanel", "MenuQuitQuestion");
+        _mpc.popUpPanel = quit;
+        var yes = SmallButton(Box(quit), "QuitYes", Anchor.Bottom, new Vector2(-130f, -36f), new Vector2(220f, 68f), "Ui/ButtonDanger", "MenuYesText");
+        yes.onClick.AddListener(_mpc.QuitGame);
+        var no = SmallButton(Box(quit), "QuitNo", Anchor.Bottom, new Vector2(130f, -36f), new Vector2(220f, 68f), "Ui/ButtonSecondary", "MenuNoText");
+        no.onClick.AddListener(_mpc.ClosePopUp);
+
+        var pick = Dialog("SelectCarPopUp", "MenuSelectCarText");
+        _mpc.selectCarPopUp = pick;
+        var toGarage = IconTextButton(Box(pick), "SelectCarGoButton", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(360f, 72f), "Ui/ButtonPrimary", "Ui/Icons/Garage", "MenuGoToGarageText");
+        var fx = toGarage.gameObject.AddComponent<_2DFXController>();
+        fx.mpc = _mpc;
+        fx.background = _mpc.background;
+        toGarage.onClick.AddListener(_mpc.CloseSelectCarPopUp);
+        toGarage.onClick.AddListener(fx.CarGallery);
+
+        var money = Dialog("MoneyPopUpPanel", "MenuNoMoneyText");
+        _mpc.moneyPopUpPanel = money;
+        var ok = SmallButton(Box(money), "MoneyOk", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(220f, 68f), "Ui/ButtonPrimary", "MenuOkText");
+        ok.onClick.AddListener(() => money.SetActive(false));
+
+        var waiting = Dialog("WaitingPlayersPanel", "MenuWaitingText");
+        _mpc.waitingPlayersPanel = waiting;
+
+        var nick = Dialog("NicknamePanel", "MenuNicknameText");
+        _mpc.nicknamePanel = nick;
+        var field = UiFactory.CreateInputField(Box(nick), "InputField", Anchor.Center, new Vector2(0f, 20f), new Vector2(460f, 64f), "Ui/PanelLight", "", 26, 16);
+        field.textComponent!.color = new Color(0.1f, 0.12f, 0.17f);
+        field.placeholder!.color = new Color(0.1f, 0.12f, 0.17f, 0.45f);
+        ((Image)field.targetGraphic!).pixelsPerUnitMultiplier = 2f;
+        field.placeholder.gameObject.AddComponent<XLocalize>().Key = "MenuNicknamePlaceholder";
+        _mpc.inputField = field.gameObject;
+        var save = SmallButton(Box(nick), "NicknameSave", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(240f, 68f), "Ui/ButtonPrimary", "MenuSaveText");
+        save.onClick.AddListener(_mpc.SaveNick);
+
+        var offline = Dialog("NoInternetPanel", "MenuNoInternetText");
+        var retry = SmallButton(Box(offline), "RetryButton", Anchor.Bottom, new Vector2(-130f, -36f), new Vector2(220f, 68f), "Ui/ButtonPrimary", "MenuRetryText");
+        var closeOffline = SmallButton(Box(offline), "NoInternetClose", Anchor.Bottom, new Vector2(130f, -36f), new Vector2(220f, 68f), "Ui/ButtonSecondary", "MenuCloseText");
+        closeOffline.onClick.AddListener(_mpc.NoInternetClose);
+        var check = _mpc.gameObject.AddComponent<Online.CheckConnection>();
+        retry.onClick.AddListener(check.SendRequestAgain);
+        closeOffline.onClick.AddListener(check.NoInternetPanelChecker);
+    }
+
+    // Widgets.
+
+    internal Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string? key, int fontSize,
+        TextAlignment alignment, Color color, bool bold = false)
+    {
+        var text = UiFactory.CreateText(parent, name, anchor, position, size, key ?? "", fontSize, alignment, color, bold);
+        if (key != null)
+        {
+            text.gameObject.AddComponent<XLocalize>().Key = key;
+        }
+
+        return text;
+    }
+
+    private (Button button, _2DFXController fx) FxButton(Transform parent, string name, Vector2 position, string sprite, string icon, string key)
+    {
+        var button = IconTextButton(parent, name, Anchor.TopLeft, position, new Vector2(428f, 84f), sprite, icon, key);
+        var hologram = button.gameObject.AddComponent<HologramEffect>();
+        hologram.scanlineTexture = _engine.Resources.Load<Texture>("Ui/HologramScanlines");
+        hologram.enabled = false;
+        var fx = button.gameObject.AddComponent<_2DFXController>();
+        fx.mpc = _mpc;
+        fx.background = _mpc.background;
+        return (button, fx);
+    }
+
+    internal Button IconTextButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string sprite, string icon, string key)
+    {
+        var button = UiFactory.CreateButton(parent, name, anchor, position, size, sprite, null);
+        UiFactory.CreateImage(button.transform, "Icon", Anchor.Left, new Vector2(22f, 0f), new Vector2(size.Y * 0.55f, size.Y * 0.55f), icon).preserveAspect = true;
+        var label = Label(button.transform, "Text", Anchor.Left, new Vector2(size.Y * 0.55f + 42f, 0f), new Vector2(size.X - size.Y * 0.55f - 60f, size.Y - 8f),
+            key, size.Y >= 80f ? 34 : 26, TextAlignment.MiddleLeft, MenuLook.Ink, true);
+        label.shadow = true;
+        label.wrap = false;
+        return button;
+    }
+
+    internal Button SmallButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string sprite, string key, int fontSize = 24)
+    {
+        var button = UiFactory.CreateButton(parent, name, anchor, position, size, sprite, "", fontSize: fontSize);
+        var text = button.GetComponentInChildren<Text>()!;
+        text.gameObject.AddComponent<XLocalize>().Key = key;
+        return button;
+    }
+
+    internal static Button RoundButton(Transform parent, string name, Vector2 anchor, Vector2 position, string sprite, string icon)
+    {
+        var button = UiFactory.CreateButton(parent, name, anchor, position, new Vector2(64f, 64f), sprite, null, pivot: anchor);
+        ((Image)button.targetGraphic!).preserveAspect = true;
+        UiFactory.CreateImage(button.transform, "Icon", Anchor.Center, Vector2.Zero, new Vector2(36f, 36f), icon).preserveAspect = true;
+        return button;
+    }
+
+    /// <summary>A centred dark panel with a title, over a dimmed screen.</summary>
+    internal GameObject Panel(Transform parent, string name, Vector2 size, string titleKey)
+    {
+        var panel = UiFactory.CreateImage(parent, name, Anchor.Center, new Vector2(0f, 20f), size, "Ui/PanelDark");
+        Label(panel.transform, "Title", Anchor.Top, new Vector2(0f, 26f), new Vector2(size.X - 80f, 56f), titleKey, 38, TextAlignment.MiddleCenter, MenuLook.Ink, true);
+        return panel.gameObject;
+    }
+
+    /// <summary>A pop-up: a full-screen shade that catches the pointer, with a small panel and its message.</summary>
+    private GameObject Dialog(string name, string messageKey)
+    {
+        var shade = UiFactory.CreateStretched(_root, name).gameObject;
+        shade.AddComponent<Image>().color = MenuLook.Dim;
+        var box = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(620f, 300f), "Ui/PanelDark");
+        Label(box.transform, "Message", Anchor.Top, new Vector2(0f, 36f), new Vector2(540f, 130f), messageKey, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true);
+        return shade;
+    }
+
+    /// <summary>The panel inside a pop-up made by <see cref="Dialog"/>.</summary>
+    private static Transform Box(GameObject dialog) => dialog.transform.Children[0];
+}
