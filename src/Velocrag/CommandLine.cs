@@ -7,7 +7,7 @@ namespace Velocrag;
 public sealed class CommandLine
 {
     /// <summary>The scene a run starts in when --scene is not given.</summary>
-    public const string DefaultScene = "showcase";
+    public const string DefaultScene = "Splash";
 
     /// <summary>The longest run --seconds accepts: one day.</summary>
     public const float MaxSeconds = 86400f;
@@ -20,7 +20,8 @@ public sealed class CommandLine
           --data-dir DIR         keep saves, the log and the user settings in DIR
                                  (default: the platform's data folder; or VELOCRAG_DATA_DIR)
           --headless             run without a window, GPU or sound (simulation only)
-          --scene NAME|INDEX     start in a scene (e.g. showcase, testtrack; default: {{DefaultScene}})
+          --scene NAME|INDEX     start in a scene: Splash (0), UI (1, the menu), Scene_1 (2), SpecialScene (3),
+                                 showcase (100), testtrack (101) (default: {{DefaultScene}})
           --car Car_N            the car for the test track (Car_1 .. Car_7)
           --seconds S            headless: simulate S seconds (default 5, at most 86400);
                                  window: see --screenshot
