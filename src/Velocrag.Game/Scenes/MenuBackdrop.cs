@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
+using Velocrag.Game.Menu;
 
 namespace Velocrag.Game.Scenes;
 
@@ -24,7 +25,7 @@ public static class MenuBackdrop
         camera.fieldOfView = 50f;
         camera.farClipPlane = 1000f;
         cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/sunnydesert");
-        var orbit = cam.AddComponent<ShowcaseOrbitCamera>();
+        var orbit = cam.AddComponent<BackdropOrbit>();
         orbit.target = new Vector3(6f, 1.5f, 0f);
         orbit.radius = 24f;
         orbit.height = 7f;
