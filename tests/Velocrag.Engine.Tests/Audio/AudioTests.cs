@@ -82,7 +82,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void ClipsKnowTheirFormatAndLength()
+    public void Clips_know_their_format_and_length()
     {
         File.WriteAllBytes(Path.Combine(_dir, "splash.wav"), Wav(22050, 2, 16, 44100));
         File.WriteAllBytes(Path.Combine(_dir, "music.ogg"), Ogg(44100, 2, 44100 * 90));
@@ -99,7 +99,7 @@ public sealed class AudioTests : IDisposable
     [InlineData("bad.wav", "RIFF....WAVX")]
     [InlineData("bad.wav", "RIFF")]
     [InlineData("bad.ogg", "OggS but no vorbis header here")]
-    public void ABrokenSoundFileYieldsNoneAndAnError(string file, string content)
+    public void A_broken_sound_file_yields_none_and_an_error(string file, string content)
     {
         File.WriteAllText(Path.Combine(_dir, file), content);
         Assert.Null(_engine.Resources.Load<AudioClip>(Path.GetFileNameWithoutExtension(file)));
@@ -107,7 +107,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADeviceSourcesAreSilentButKeepTheirPlayState()
+    public void Without_a_device_sources_are_silent_but_keep_their_play_state()
     {
         File.WriteAllBytes(Path.Combine(_dir, "beep.wav"), Wav(8000, 1, 16, 4000)); // 0.5 s
         var clip = _engine.Resources.Load<AudioClip>("beep")!;
@@ -145,7 +145,7 @@ public sealed class AudioTests : IDisposable
     [InlineData(-1f, 0f)]
     [InlineData(3f, 1f)]
     [InlineData(float.NaN, 0f)]
-    public void MasterVolumeStaysWithinZeroAndOne(float set, float expected)
+    public void Master_volume_stays_within_zero_and_one(float set, float expected)
     {
         var audio = AudioSettings.For(_engine);
         audio.MasterVolume = set;

@@ -23,7 +23,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void ATemplateBuildsItsTreeSetsFieldsAndResolvesReferences()
+    public void A_template_builds_its_tree_sets_fields_and_resolves_references()
     {
         Write("myPrefabs/Thing", """
         { "name": "Thing", "tag": "Player", "position": [1, 2, 3], "rotation": [0, 90, 0],
@@ -63,7 +63,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void AMissingResourceWarnsAndYieldsNothing()
+    public void A_missing_resource_warns_and_yields_nothing()
     {
         Assert.Null(_engine.Resources.Load<TextAsset>("Localization/Klingon"));
         Assert.True(_engine.Log.Contains("Localization/Klingon", LogLevel.Warning));

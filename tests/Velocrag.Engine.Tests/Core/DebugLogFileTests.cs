@@ -6,7 +6,7 @@ namespace Velocrag.Engine.Tests.Core;
 public sealed class DebugLogFileTests
 {
     [Fact]
-    public void AHugeMessageIsCutToAnExcerptWithTheCountLeftOut()
+    public void A_huge_message_is_cut_to_an_excerpt_with_the_count_left_out()
     {
         var log = new DebugLog();
         log.LogWarning("bad line: " + new string('x', 5_000_000));

@@ -18,7 +18,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void SceneObjectsAllRunCreationBeforeAnyStartAndStartPrecedesFirstFrameStep()
+    public void Scene_objects_all_run_creation_before_any_start_and_start_precedes_first_frame_step()
     {
         var (host, journal) = NewHost();
         host.Engine.Scenes.Register(0, "s", () => new TestScene(e =>
@@ -40,7 +40,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void InstantiateInsideACreationStepRunsTheCopysCreationAtOnce()
+    public void Instantiate_inside_a_creation_step_runs_the_copys_creation_at_once()
     {
         var (host, journal) = NewHost();
         var e = host.Engine;
@@ -71,7 +71,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void ReactivationCallsEnableAgainButNotCreationOrStart()
+    public void Reactivation_calls_enable_again_but_not_creation_or_start()
     {
         var (host, journal) = NewHost();
         var r = Add(host.Engine, "X", journal);
@@ -86,7 +86,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void ChildOfInactiveParentWaitsForCreationUntilActivated()
+    public void Child_of_inactive_parent_waits_for_creation_until_activated()
     {
         var (host, journal) = NewHost();
         var parent = new GameObject(host.Engine, "P");
@@ -100,7 +100,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var (host, journal) = NewHost();
         var victim = Add(host.Engine, "V", journal);
@@ -116,7 +116,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void LookUpsSeeOnlyActiveObjects()
+    public void Look_ups_see_only_active_objects()
     {
         var e = EngineComposition.Create();
         var a = new GameObject(e, "Thing") { Tag = "Player" };
@@ -135,7 +135,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void CloneCopiesPublicStateAndRemapsInternalReferences()
+    public void Clone_copies_public_state_and_remaps_internal_references()
     {
         var e = EngineComposition.Create();
         var src = new GameObject(e, "Car") { Tag = "Player" };
@@ -156,7 +156,7 @@ public class LifeCycleTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedWithTheObjectNameAndTheFrameGoesOn()
+    public void A_throwing_handler_is_logged_with_the_object_name_and_the_frame_goes_on()
     {
         var (host, journal) = NewHost();
         new GameObject(host.Engine, "Bomb").AddComponent<Thrower>();

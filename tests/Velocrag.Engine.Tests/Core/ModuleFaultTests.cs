@@ -6,7 +6,7 @@ namespace Velocrag.Engine.Tests.Core;
 public class ModuleFaultTests
 {
     [Fact]
-    public void ModuleThatThrowsInEveryHookIsLoggedAndTheFrameGoesOn()
+    public void Module_that_throws_in_every_hook_is_logged_and_the_frame_goes_on()
     {
         var engine = EngineComposition.Create();
         using var host = new HeadlessHost(engine, 0.02f);

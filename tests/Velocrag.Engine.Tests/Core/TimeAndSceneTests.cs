@@ -22,7 +22,7 @@ public class TimeAndSceneTests
     }
 
     [Fact]
-    public void ALongHitchIsCappedAndPauseStopsPhysics()
+    public void A_long_hitch_is_capped_and_pause_stops_physics()
     {
         var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 2f);
@@ -39,7 +39,7 @@ public class TimeAndSceneTests
     }
 
     [Fact]
-    public void ScaledWaitsStandStillWhilePausedAndRealtimeWaitsDoNot()
+    public void Scaled_waits_stand_still_while_paused_and_realtime_waits_do_not()
     {
         var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 0.1f);
@@ -55,7 +55,7 @@ public class TimeAndSceneTests
     }
 
     [Fact]
-    public void CoroutinesStopWhenTheObjectIsDeactivatedAndTimersRepeat()
+    public void Coroutines_stop_when_the_object_is_deactivated_and_timers_repeat()
     {
         var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine, 0.1f);
@@ -69,7 +69,7 @@ public class TimeAndSceneTests
     }
 
     [Fact]
-    public void SceneLoadKeepsSurvivorsAndDropsTheRest()
+    public void Scene_load_keeps_survivors_and_drops_the_rest()
     {
         var engine = EngineComposition.Create();
         var host = new HeadlessHost(engine);
@@ -94,7 +94,7 @@ public class TimeAndSceneTests
     }
 
     [Fact]
-    public void EulerAnglesRoundTripAndYawTurnsForwardTowardRight()
+    public void Euler_angles_round_trip_and_yaw_turns_forward_toward_right()
     {
         var engine = EngineComposition.Create();
         var go = new GameObject(engine, "T");

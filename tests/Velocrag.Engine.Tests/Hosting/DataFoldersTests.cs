@@ -79,13 +79,13 @@ public sealed class DataFoldersTests
     [InlineData("")]
     [InlineData("a/b")]
     [InlineData("..\\up")]
-    public void RejectsAppNamesThatAreNotAFolderName(string appName)
+    public void Rejects_app_names_that_are_not_a_folder_name(string appName)
     {
         Assert.ThrowsAny<ArgumentException>(() => DataFolders.Compute(appName, null, null, null, _ => null, HostOs.Linux, "/home/ana"));
     }
 
     [Fact]
-    public void ResolveCreatesBothFolders()
+    public void Resolve_creates_both_folders()
     {
         using var temp = new TempFolder();
         var log = new DebugLog();
@@ -98,7 +98,7 @@ public sealed class DataFoldersTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeCreatedIsLogged()
+    public void A_folder_that_cannot_be_created_is_logged()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("file"), "x");

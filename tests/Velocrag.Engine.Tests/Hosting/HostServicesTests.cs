@@ -20,7 +20,7 @@ public sealed class HostServicesTests
     [InlineData("https://", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyAbsoluteHttpAddressesReachTheLauncher(string? url, bool opened)
+    public void Only_absolute_http_addresses_reach_the_launcher(string? url, bool opened)
     {
         var log = new DebugLog();
         var launched = new List<string>();
@@ -36,7 +36,7 @@ public sealed class HostServicesTests
     }
 
     [Fact]
-    public void TheDesktopOpenerGetsTheAddressAsOneArgumentWithoutAShell()
+    public void The_desktop_opener_gets_the_address_as_one_argument_without_a_shell()
     {
         const string url = "https://example.com/?a=1&b=\"2\";rm -rf ~";
         var info = HostServices.DesktopOpenCommand(url);
@@ -46,7 +46,7 @@ public sealed class HostServicesTests
     }
 
     [Fact]
-    public void QuitIsRememberedAndCacheFilesLandInTheCacheFolder()
+    public void Quit_is_remembered_and_cache_files_land_in_the_cache_folder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vc-cache-" + Guid.NewGuid().ToString("N"));
         try
@@ -79,11 +79,11 @@ public sealed class HostServicesTests
     [InlineData("   ", null)]
     [InlineData(null, null)]
     [InlineData("1234", null)]
-    public void TheLocaleNamesTheDeviceLanguage(string? locale, string? language) =>
+    public void The_locale_names_the_device_language(string? locale, string? language) =>
         Assert.Equal(language, DeviceLanguage.FromLocale(locale));
 
     [Fact]
-    public void WithoutAWindowACaptureFailsAtTheEndOfItsFrameWithAWarning()
+    public void Without_a_window_a_capture_fails_at_the_end_of_its_frame_with_a_warning()
     {
         using var engine = EngineComposition.Create();
         var capture = Velocrag.Engine.Rendering.ScreenCapture.For(engine);
@@ -106,6 +106,6 @@ public sealed class HostServicesTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", false)]
     [InlineData(null, false)]
-    public void SoftwareRenderersAreRecognised(string? renderer, bool software) =>
+    public void Software_renderers_are_recognised(string? renderer, bool software) =>
         Assert.Equal(software, GlInfo.IsSoftware(renderer));
 }

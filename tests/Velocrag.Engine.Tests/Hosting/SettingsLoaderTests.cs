@@ -61,7 +61,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ABadFileIsLoggedWithItsPathAndSkippedWhole(string content, string problem)
+    public void A_bad_file_is_logged_with_its_path_and_skipped_whole(string content, string problem)
     {
         var defaults = Write("defaults.json", """{ "Name": "shipped", "Count": 1 }""");
         var user = Write("user.json", content);
@@ -110,7 +110,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ASettingsPathThatIsAFolderIsReportedAsAFolder()
+    public void A_settings_path_that_is_a_folder_is_reported_as_a_folder()
     {
         var folder = _folder.File("settings.json");
         Directory.CreateDirectory(folder);
@@ -157,7 +157,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ValuesNeverReachTheLog()
+    public void Values_never_reach_the_log()
     {
         var user = Write("user.json", """{ "AdGameId": "s3cr3t-file", "Count": "s3cr3t-bad" }""");
         var defaults = Write("defaults.json", """{ "AdGameId": "s3cr3t-defaults" }""");

@@ -14,11 +14,11 @@ public sealed class TiltAndDeviceInputTests
     [InlineData(1280f, 1f)]
     [InlineData(-50f, -1f)]
     [InlineData(2000f, 1f)]
-    public void MouseTiltRunsFromTheLeftEdgeToTheRightEdge(float x, float tilt) =>
+    public void Mouse_tilt_runs_from_the_left_edge_to_the_right_edge(float x, float tilt) =>
         Assert.Equal(tilt, TiltInput.MouseTilt(x, 1280f), 1e-5f);
 
     [Fact]
-    public void KeysLeanGraduallyAndTheStickWinsOverKeysAndMouse()
+    public void Keys_lean_gradually_and_the_stick_wins_over_keys_and_mouse()
     {
         var t = new TiltInput { Source = TiltSource.Keys, KeyRate = 2f };
         Assert.Equal(0.2f, t.Update(0.1f, 0f, 1280f, false, true, 0f), 1e-5f);
@@ -44,7 +44,7 @@ public sealed class TiltAndDeviceInputTests
     }
 
     [Fact]
-    public void EveryKeyHasItsOwnRaylibKey()
+    public void Every_key_has_its_own_Raylib_key()
     {
         var seen = new HashSet<KeyboardKey>();
         for (var k = Key.None + 1; k < Key.Count; k++)
@@ -74,7 +74,7 @@ public sealed class TiltAndDeviceInputTests
         Assert.Equal(expected, RaylibInputMap.ConvertAxis(axis, raw), 1e-5f);
 
     [Fact]
-    public void TypedCodePointsBecomeUtf16()
+    public void Typed_code_points_become_utf16()
     {
         var input = new InputSystem();
         foreach (var cp in new[] { 'ş', 'İ', 'a', 0x1F600, 8, 0xD800 })

@@ -15,7 +15,7 @@ public sealed class CoordinateMappingTests
     }
 
     [Fact]
-    public void ForwardIsAheadRightIsRightAndUpIsUpOnScreen()
+    public void Forward_is_ahead_right_is_right_and_up_is_up_on_screen()
     {
         var cam = Vector3.Zero;
         var rot = Quaternion.Identity;
@@ -34,7 +34,7 @@ public sealed class CoordinateMappingTests
     }
 
     [Fact]
-    public void ACameraTurnedByTheEngineEulerConventionLooksWhereItsForwardPoints()
+    public void A_camera_turned_by_the_engine_euler_convention_looks_where_its_forward_points()
     {
         // Yaw +90 turns forward (+Z) to +X: a point on +X is then straight ahead, a point on +Z is to the left.
         var rot = EulerMath.FromEuler(new Vector3(0, 90, 0));
@@ -46,7 +46,7 @@ public sealed class CoordinateMappingTests
     }
 
     [Fact]
-    public void FrontFacesAppearClockwiseSoTheWorldPassCullsCounterClockwiseFaces()
+    public void Front_faces_appear_clockwise_so_the_world_pass_culls_counter_clockwise_faces()
     {
         // A triangle whose front (normal = cross(B − A, C − A)) faces the camera at the origin, 10 m ahead.
         var a = new Vector3(0, 0, 10);
@@ -67,7 +67,7 @@ public sealed class CoordinateMappingTests
     }
 
     [Fact]
-    public void RaylibMatricesCarryTheTranslationInTheLastColumn()
+    public void Raylib_matrices_carry_the_translation_in_the_last_column()
     {
         var m = CoordinateMapping.ToRaylib(Matrix4x4.CreateTranslation(5, 6, 7));
         Assert.Equal(new Vector3(5, 6, 7), new Vector3(m.M14, m.M24, m.M34));
@@ -75,7 +75,7 @@ public sealed class CoordinateMappingTests
     }
 
     [Fact]
-    public void TheOrthographicShadowProjectionMapsItsBoxOntoClipSpace()
+    public void The_orthographic_shadow_projection_maps_its_box_onto_clip_space()
     {
         var p = CoordinateMapping.Orthographic(10f, 5f, 1f, 101f);
         var view = CoordinateMapping.ViewMatrix(Vector3.Zero, Quaternion.Identity);

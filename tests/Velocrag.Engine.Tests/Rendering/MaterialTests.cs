@@ -39,7 +39,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void AJsonMaterialReadsEveryKey()
+    public void A_JSON_material_reads_every_key()
     {
         WritePng("Textures/flakes.png", 64, 32);
         Write("Materials/Red-bodycolor.json", """
@@ -60,7 +60,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void WaterAndPngMaterials()
+    public void Water_and_PNG_materials()
     {
         WritePng("Skyboxes/sunnydesert.png", 2048, 1024);
         Write("Materials/Sea.json", """{ "name": "Water", "shader": "Water", "transparent": true, "color": [0, 0.3, 0.4, 0.8], "fresnelColor": [0.7, 0.8, 0.9] }""");
@@ -74,7 +74,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void AMissingTextureWarnsWithItsPathAndLeavesAMagentaPlaceholder()
+    public void A_missing_texture_warns_with_its_path_and_leaves_a_magenta_placeholder()
     {
         Write("Materials/Broken.json", """{ "texture": "Textures/nothing-here" }""");
         var m = _engine.Resources.Load<Material>("Materials/Broken")!;
@@ -97,7 +97,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void RendererMaterialsAreOwnInstancesNamedAfterTheAsset()
+    public void Renderer_materials_are_own_instances_named_after_the_asset()
     {
         var asset = new Material("3-bodycolor") { Color = Color.Red };
         var trim = new Material("Chrome-trim");
@@ -124,7 +124,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void ACloneKeepsOneInstanceSuffixAndItsOwnCopies()
+    public void A_clone_keeps_one_instance_suffix_and_its_own_copies()
     {
         var go = new GameObject(_engine, "Body");
         go.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Cube;
@@ -141,7 +141,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesNameMeshesAndMaterialsByPath()
+    public void Templates_name_meshes_and_materials_by_path()
     {
         Write("Materials/Paint.json", """{ "color": [0, 1, 0] }""");
         Write("myPrefabs/Box.json", """
@@ -159,7 +159,7 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void TheMainCameraIsTheFirstEnabledOneTaggedMainCamera()
+    public void The_main_camera_is_the_first_enabled_one_tagged_main_camera()
     {
         var other = new GameObject(_engine, "Other").AddComponent<Camera>();
         var off = new GameObject(_engine, "Off") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

@@ -11,7 +11,7 @@ public sealed class PrimitiveMeshesTests
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void EverySolidTriangleFacesOutwardAndAgreesWithItsVertexNormals(string name)
+    public void Every_solid_triangle_faces_outward_and_agrees_with_its_vertex_normals(string name)
     {
         var mesh = EngineComposition.Create().Resources.Load<Mesh>("Primitives/" + name)!;
         Assert.NotNull(mesh);
@@ -35,7 +35,7 @@ public sealed class PrimitiveMeshesTests
     }
 
     [Fact]
-    public void ThePlaneFacesUpAndTheQuadFacesBack()
+    public void The_plane_faces_up_and_the_quad_faces_back()
     {
         foreach (var (mesh, facing) in new[] { (PrimitiveMeshes.Plane, Vector3.UnitY), (PrimitiveMeshes.Quad, -Vector3.UnitZ) })
         {

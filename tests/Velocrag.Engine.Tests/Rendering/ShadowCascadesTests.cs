@@ -22,7 +22,7 @@ public sealed class ShadowCascadesTests
     [InlineData(0f, 0f, 1f)]
     [InlineData(30f, 0.2f, 0.9f)]
     [InlineData(-120f, -0.3f, 0.95f)]
-    public void TheCarInFrontOfAChaseCameraAndItsShadowLieWellInsideTheSharpCascade(float yawDegrees, float pitchY, float flatLength)
+    public void The_car_in_front_of_a_chase_camera_and_its_shadow_lie_well_inside_the_sharp_cascade(float yawDegrees, float pitchY, float flatLength)
     {
         var yaw = yawDegrees * MathF.PI / 180f;
         var forward = Vector3.Normalize(new Vector3(MathF.Sin(yaw) * flatLength, pitchY, MathF.Cos(yaw) * flatLength));
@@ -47,7 +47,7 @@ public sealed class ShadowCascadesTests
     }
 
     [Fact]
-    public void MovingTheCameraShiftsBothCascadesByWholeTexelsOnly()
+    public void Moving_the_camera_shifts_both_cascades_by_whole_texels_only()
     {
         var forward = Vector3.Normalize(new Vector3(0.3f, -0.2f, 1f));
         var fixedPoint = new Vector3(10f, 0f, 14f);
@@ -66,7 +66,7 @@ public sealed class ShadowCascadesTests
     }
 
     [Fact]
-    public void TheDepthBiasIsSmallInMetres()
+    public void The_depth_bias_is_small_in_metres()
     {
         var cascades = ShadowCascades.Fit(Sun, 80f, Vector3.Zero, Vector3.UnitZ, NearSize, FarSize);
         var a = MapCoords(cascades.Near, Vector3.Zero);

@@ -29,7 +29,7 @@ public sealed class KeyValueStoreContractTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public void WritingReplacesValueAndType(bool reopened)
+    public void Writing_replaces_value_and_type(bool reopened)
     {
         Check(reopened, store =>
         {
@@ -83,7 +83,7 @@ public sealed class KeyValueStoreContractTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public void ReadingWithAnotherTypeGivesThatTypesZero(bool reopened)
+    public void Reading_with_another_type_gives_that_types_zero(bool reopened)
     {
         Check(reopened, store =>
         {
@@ -105,7 +105,7 @@ public sealed class KeyValueStoreContractTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public void RemoveDeletesTheKey(bool reopened)
+    public void Remove_deletes_the_key(bool reopened)
     {
         Check(reopened, store =>
         {
@@ -125,7 +125,7 @@ public sealed class KeyValueStoreContractTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public void FloatsAndStringsRoundTripExactly(bool reopened)
+    public void Floats_and_strings_round_trip_exactly(bool reopened)
     {
         float[] floats =
         [
@@ -164,7 +164,7 @@ public sealed class KeyValueStoreContractTests
     }
 
     [Fact]
-    public void WritingTheSameValueAgainChangesNothing()
+    public void Writing_the_same_value_again_changes_nothing()
     {
         using var store = KeyValueStore.InMemory(new DebugLog());
         store.WriteInt("I", 4);

@@ -21,7 +21,7 @@ public sealed class KeyValueStoreFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void OnlyFlushedChangesReachTheFile()
+    public void Only_flushed_changes_reach_the_file()
     {
         using var store = new KeyValueStore(_path, _log);
         store.WriteInt("Coins", 100);
@@ -47,7 +47,7 @@ public sealed class KeyValueStoreFileTests : IDisposable
     }
 
     [Fact]
-    public void FlushWithoutChangesCommitsNothing()
+    public void Flush_without_changes_commits_nothing()
     {
         using var store = new KeyValueStore(_path, _log);
         store.WriteInt("A", 1);
@@ -115,7 +115,7 @@ public sealed class KeyValueStoreFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedStoreFilesAreMovedAside(string damage)
+    public void Damaged_store_files_are_moved_aside(string damage)
     {
         if (damage == "foreign table")
         {
@@ -157,7 +157,7 @@ public sealed class KeyValueStoreFileTests : IDisposable
     }
 
     [Fact]
-    public void GarbageJournalBesideAGoodFileIsIgnored()
+    public void Garbage_journal_beside_a_good_file_is_ignored()
     {
         using (var store = new KeyValueStore(_path, _log))
         {

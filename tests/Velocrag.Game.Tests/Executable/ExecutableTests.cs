@@ -85,7 +85,7 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--data-dir", " ", "--data-dir")]
     [InlineData("--scene", "nope", "showcase (100), testtrack (101)")]
     [InlineData("--scene", "7", "Splash (0), UI (1), showcase (100)")]
-    public void ABadValueIsAClearErrorWithExitCodeTwo(string option, string value, string expected)
+    public void A_bad_value_is_a_clear_error_with_exit_code_two(string option, string value, string expected)
     {
         var (code, output, err) = Run("--headless", "--seconds", "0.1", option, value);
         Assert.True(code == 2, "exit " + code + "\n" + output + err);
@@ -93,7 +93,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyDataFolderVariableIsAnError()
+    public void An_empty_data_folder_variable_is_an_error()
     {
         var (code, _, err) = RunWith(new() { ["VELOCRAG_DATA_DIR"] = "" }, "--headless", "--seconds", "0.1");
         Assert.Equal(2, code);
@@ -101,7 +101,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void HelpNamesTheSceneARunStartsIn()
+    public void Help_names_the_scene_a_run_starts_in()
     {
         var (_, help, _) = Run("--help");
         var (code, output, err) = Run("--headless", "--seconds", "0.1");
@@ -127,7 +127,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void HelpAndBadOptions()
+    public void Help_and_bad_options()
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
@@ -140,7 +140,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunUsesTheGivenDataFolder()
+    public void A_headless_run_uses_the_given_data_folder()
     {
         var dir = Path.Combine(_data, "given");
         var (code, output, err) = Run("--headless", "--scene", "showcase", "--seconds", "0.5", "--data-dir", dir);

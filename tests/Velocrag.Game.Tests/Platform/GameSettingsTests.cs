@@ -39,7 +39,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void UserFileThenEnvironmentOverrideTheShippedValues()
+    public void User_file_then_environment_override_the_shipped_values()
     {
         var user = Write("""{ "PageProbeUrl": "http://127.0.0.1:9000/page", "AdGameId": "7654321", "ProbeTimeoutSeconds": 2.5 }""");
         _environment["VELOCRAG_ADGAMEID"] = "1112223";
@@ -58,7 +58,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ABadUserFileKeepsTheShippedValues()
+    public void A_bad_user_file_keeps_the_shipped_values()
     {
         var user = Write("""{ "AdGameId": "7654321", "CurrentPlatform": "Android" }""");
 
@@ -70,7 +70,7 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AddressesThatAreNotWebAddressesFallBackToTheirDefaults()
+    public void Addresses_that_are_not_web_addresses_fall_back_to_their_defaults()
     {
         var user = Write("""{ "WatchdogProbeUrl": "127.0.0.1:8080", "WebSiteURL": "ftp://example.org", "PageProbeUrl": "https://127.0.0.1/ok", "ProbeTimeoutSeconds": 0 }""");
 

@@ -31,13 +31,13 @@ public sealed class PrefsStoreTests
 
     [Theory]
     [MemberData(nameof(BuiltKeys))]
-    public void BuiltKeysAreTheSavedNames(string built, string expected)
+    public void Built_keys_are_the_saved_names(string built, string expected)
     {
         WithTurkishCulture(() => Assert.Equal(expected, built));
     }
 
     [Fact]
-    public void ThereAreThirtyDistinctFinishKeys()
+    public void There_are_thirty_distinct_finish_keys()
     {
         Assert.Equal(30, PrefKeys.FinishOwnedKeys.Distinct(StringComparer.Ordinal).Count());
     }
@@ -79,7 +79,7 @@ public sealed class PrefsStoreTests
     }
 
     [Fact]
-    public void WritesReachTheFileWhenTheHostFlushes()
+    public void Writes_reach_the_file_when_the_host_flushes()
     {
         var folder = Path.Combine(Path.GetTempPath(), "velocrag-prefs-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(folder, "prefs.db");

@@ -15,7 +15,7 @@ namespace Velocrag.Game.Tests.SavedState;
 public sealed class StoreKillTests
 {
     [Fact]
-    public void AKilledWriterLeavesAReadableStoreWithEveryReportedCommit()
+    public void A_killed_writer_leaves_a_readable_store_with_every_reported_commit()
     {
         var folder = Path.Combine(Path.GetTempPath(), "velocrag-kill-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(folder, "prefs.db");

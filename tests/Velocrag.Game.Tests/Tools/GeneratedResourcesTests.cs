@@ -28,7 +28,7 @@ public partial class GeneratedResourcesTests
         {
             var file = Path.Combine(Resources, entry.Name + ".png");
             Assert.True(File.Exists(file), entry.Name);
-            var (w, h) = PngTestDecoder.Size(File.ReadAllBytes(file));
+            var (w, h) = PngImage.Size(File.ReadAllBytes(file));
             var b = entry.Value.EnumerateArray().Select(v => v.GetInt32()).ToArray();
             Assert.Equal(4, b.Length);
             Assert.True(b.All(v => v > 0), entry.Name);

@@ -34,11 +34,11 @@ public class PngEncoderTests
         }
 
         var png = PngEncoder.Encode(w, h, pixels);
-        var (dw, dh, decoded) = PngTestDecoder.Decode(png);
+        var decoded = PngImage.Decode(png);
 
-        Assert.Equal((w, h), (dw, dh));
+        Assert.Equal((w, h), (decoded.Width, decoded.Height));
         Assert.Equal(withAlpha ? 6 : 2, png[25]);
-        Assert.Equal(pixels, decoded);
+        Assert.Equal(pixels, decoded.Rgba());
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class PngEncoderTests
         canvas.Set(1, 0, new Rgba(0f, 0f, 1f, 0.5f));
         canvas.Blend(2, 1, new Rgba(0f, 1f, 0f), 0.25f);
 
-        var (_, _, rgba) = PngTestDecoder.Decode(canvas.ToPng());
+        var rgba = PngImage.Decode(canvas.ToPng()).Rgba();
 
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[0..4]);
         Assert.Equal(new byte[] { 0, 0, 255, 128 }, rgba[4..8]);

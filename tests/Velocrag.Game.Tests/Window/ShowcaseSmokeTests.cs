@@ -15,7 +15,7 @@ public sealed class ShowcaseSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void TheShowcaseDrawsTheWorldTheWidgetsAndTheTurkishSample()
+    public void The_showcase_draws_the_world_the_widgets_and_the_Turkish_sample()
     {
         var shot = Path.Combine(_dir, "shot with space.png");
         var (code, output) = RunShowcase(shot);

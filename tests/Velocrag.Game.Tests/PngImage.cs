@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Velocrag.Tools.Assets;
 
-namespace Velocrag.Game.Tests.Window;
+namespace Velocrag.Game.Tests;
 
-/// <summary>A minimal PNG reader for tests: 8-bit RGB or RGBA, non-interlaced.</summary>
+/// <summary>A minimal PNG reader for tests: 8-bit RGB or RGBA, non-interlaced; every chunk's CRC is checked.</summary>
 public sealed class PngImage
 {
     private PngImage(int width, int height, int channels, byte[] pixels)
@@ -33,9 +34,14 @@ public sealed class PngImage
         }
     }
 
-    public static PngImage Read(string path)
+    public static PngImage Read(string path) => Decode(File.ReadAllBytes(path));
+
+    /// <summary>Width and height from the IHDR chunk only.</summary>
+    public static (int Width, int Height) Size(byte[] png) =>
+        (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+    public static PngImage Decode(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
         if (!data.AsSpan().StartsWith(signature))
         {
@@ -45,11 +51,18 @@ public sealed class PngImage
         int width = 0, height = 0, channels = 0;
         var idat = new MemoryStream();
         var pos = 8;
-        while (pos + 8 <= data.Length)
+        var sawEnd = false;
+        while (!sawEnd && pos + 8 <= data.Length)
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
             var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
             var body = data.AsSpan(pos + 8, length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + length));
+            if (crc != Crc32.Compute(data.AsSpan(pos + 4, 4 + length)))
+            {
+                throw new InvalidDataException("bad CRC in chunk " + type);
+            }
+
             if (type == "IHDR")
             {
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
@@ -72,10 +85,15 @@ public sealed class PngImage
             }
             else if (type == "IEND")
             {
-                break;
+                sawEnd = true;
             }
 
             pos += 12 + length;
+        }
+
+        if (!sawEnd)
+        {
+            throw new InvalidDataException("no IEND chunk");
         }
 
         idat.Position = 0;
@@ -83,6 +101,11 @@ public sealed class PngImage
         var stride = width * channels;
         var raw = new byte[(stride + 1) * height];
         z.ReadExactly(raw);
+        if (z.ReadByte() != -1)
+        {
+            throw new InvalidDataException("more image data than the header says");
+        }
+
         var pixels = new byte[stride * height];
         for (var y = 0; y < height; y++)
         {
@@ -108,6 +131,24 @@ public sealed class PngImage
         }
 
         return new PngImage(width, height, channels, pixels);
+    }
+
+    /// <summary>The pixels as RGBA, opaque where the image has no alpha.</summary>
+    public byte[] Rgba()
+    {
+        if (Channels == 4)
+        {
+            return Pixels;
+        }
+
+        var rgba = new byte[Width * Height * 4];
+        for (var p = 0; p < Width * Height; p++)
+        {
+            Pixels.AsSpan(p * 3, 3).CopyTo(rgba.AsSpan(p * 4));
+            rgba[p * 4 + 3] = 255;
+        }
+
+        return rgba;
     }
 
     private static int Paeth(int a, int b, int c)

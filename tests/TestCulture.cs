@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Velocrag.Engine.Tests;
+namespace Velocrag.Tests;
 
-/// <summary>Runs the suite under the culture named by VELOCRAG_TEST_CULTURE (CI runs it again as tr-TR).</summary>
+/// <summary>Runs each test suite (both link this file) under the culture named by VELOCRAG_TEST_CULTURE (CI runs it again as tr-TR).</summary>
 internal static class TestCulture
 {
 #pragma warning disable CA2255 // a test assembly is the place for this
