@@ -111,7 +111,7 @@ public abstract class DriveInputBase : Behaviour
         t.handbrakeInput = handbrakeInput;
         if (m_doReset)
         {
-            VehicleReset.Apply(t);
+            VehicleReset.Apply(t, _driver is PlayerDriver);
             m_doReset = false;
         }
     }

@@ -7,6 +7,7 @@ namespace Velocrag.Game.Vehicle;
 /// The game's vehicle reset, used by every placement of the car (start, respawns, the reset key): log "Başla",
 /// press and release every on-screen D-pad control so nothing stays held, stand the car upright facing world forward
 /// (+Z, whatever its heading was), lift it 0.9 and stop it. The moves take effect at the next physics step.
+/// A car the player does not drive (a bot's, a ghost's) is reset without touching the player's on-screen controls.
 /// </summary>
 public static class VehicleReset
 {
@@ -14,11 +15,15 @@ public static class VehicleReset
 
     public const float Lift = 0.9f;
 
-    public static void Apply(VehicleController vehicle)
+    public static void Apply(VehicleController vehicle, bool releaseHeldInput = true)
     {
         var engine = vehicle.Engine;
         engine.Log.Log(LogLine);
-        HeldInputRelease.PressAndReleaseAll(engine);
+        if (releaseHeldInput)
+        {
+            HeldInputRelease.PressAndReleaseAll(engine);
+        }
+
         var rb = vehicle.Rigidbody ?? vehicle.GetComponent<Engine.Physics.Rigidbody>();
         if (rb == null)
         {

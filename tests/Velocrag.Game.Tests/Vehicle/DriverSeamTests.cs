@@ -107,6 +107,11 @@ public sealed class DriverSeamTests
         int Resets() => w.Engine.Log.Entries.Count(e => e.Message == VehicleReset.LogLine);
         var resets = Resets();
 
+        // The player holds the on-screen gas button throughout.
+        var gas = new GameObject(w.Engine, "GasButton").AddComponent<OnScreenButton>();
+        w.Host.Step();
+        gas.OnPointerDown(new PointerEventData { pointerId = 0 });
+
         var steps = new DriveControls[50];
         steps[10].Reset = true;
         recordedCar.GetComponent<PlayerDriveInput>()!.SetDriver(new RecordedDriver(steps));
@@ -115,6 +120,8 @@ public sealed class DriverSeamTests
         Assert.Equal(resets + 1, Resets());
         Assert.True(recordedCar.transform.Forward.Z > 0.99f, "the recorded car faces " + recordedCar.transform.Forward);
         Assert.True(playerCar.transform.Forward.X > 0.99f, "the player's car faces " + playerCar.transform.Forward);
+        Assert.True(gas.IsHeld);
+        Assert.Equal(1f, w.Engine.Input.GetVirtualAxis("Vertical"));
     }
 
     [Fact]
