@@ -24,15 +24,25 @@ namespace Velocrag.Engine.Storage;
 /// keeps every committed flush and never leaves a damaged file (a power cut may lose the last flushes, never
 /// the file). A file that is not a readable store when it opens is renamed to
 /// <c>&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c> (local time), an error names both paths and a fresh store
-/// starts. A flush that fails (disk full, read-only, locked) logs one error, keeps every value in memory and
-/// is retried at every later flush; the file keeps its last committed state. A file that cannot be opened
-/// at all leaves the store memory-only for the run, with an error in the log.</para>
+/// starts. Damage is what SQLite reports as a corrupt or foreign file, an "unsupported file format", a read
+/// error, and a header whose version bytes are neither 1 nor 2 (a file SQLite would only open read-only); the
+/// values of a file that is only damaged in its write-version byte are carried over into the fresh store. A flush
+/// that meets damage does the same with the values in memory. Busy or locked files, a full disk, missing
+/// permissions and other I/O errors are not damage: the file is never moved for them.</para>
+/// <para>A flush that fails for those (disk full, read-only, locked) logs one error, keeps every value in memory
+/// and is retried at every later flush; the file keeps its last committed state. A file that cannot be opened
+/// for writing at all (full disk, read-only folder) is still read, read-only: directly, else from a copy in the
+/// temp folder (a WAL file whose -shm cannot be made), else as an immutable file (then changes still in its
+/// journal are missing, and a warning says so). Opening for writing is then retried, at most every
+/// <see cref="ReopenIntervalMilliseconds"/>, while there are changes to save, and saving resumes once it works.
+/// Every failure is logged with the file's path.</para>
 /// <para>Not thread-safe: use it from one thread (the engine's main thread).</para>
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
     private const string TableName = "entries";
     private const int SqliteError = 1;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
     private const int SqliteFormat = 24;
@@ -57,6 +67,9 @@ public sealed class KeyValueStore : IDisposable
     private WalCheckpointer? _checkpointer;
     private int _commitsSinceCheckpoint;
     private bool _disposed;
+    private bool _reopenPending;
+    private bool _recovering;
+    private long _lastReopenAttempt;
 
     /// <summary>Opens (or creates) the store file; see the class remarks for what happens to a bad file.</summary>
     public KeyValueStore(string filePath, DebugLog log)
@@ -100,6 +113,9 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Whether the last flush failed (it is retried at the next one).</summary>
     public bool LastFlushFailed { get; private set; }
+
+    /// <summary>Shortest wait between two attempts to open a file that could not be opened for writing.</summary>
+    public int ReopenIntervalMilliseconds { get; set; } = 2000;
 
     /// <summary>Number of keys held.</summary>
     public int Count => _values.Count;
@@ -164,9 +180,11 @@ public sealed class KeyValueStore : IDisposable
     /// Writes every key changed since the last successful flush in one transaction; does nothing when nothing
     /// changed. A failure is logged once (until a flush succeeds again) and the keys stay pending.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(force: false);
+
+    private void Flush(bool force)
     {
-        if (_changed.Count == 0 || _connection == null)
+        if (_changed.Count == 0 || (_connection == null && !TryReopen(force)))
         {
             return;
         }
@@ -205,6 +223,11 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
             Rollback();
+            if (!_recovering && FilePath != null && IsDamage(e, FilePath) && RecoverFromDamage(e))
+            {
+                return;
+            }
+
             if (!LastFlushFailed)
             {
                 LastFlushFailed = true;
@@ -237,7 +260,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        Flush();
+        Flush(force: true);
         if (_changed.Count > 0)
         {
             _log.LogError(_label + ": closed with " + _changed.Count.ToString(CultureInfo.InvariantCulture) + " changed keys not saved");
@@ -286,7 +309,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        var failure = TryOpen(path, out var damaged);
+        var failure = TryOpen(path, merge: false, out var damaged);
         if (failure == null)
         {
             return;
@@ -294,35 +317,130 @@ public sealed class KeyValueStore : IDisposable
 
         if (damaged)
         {
+            var salvaged = failure is DamagedStoreException { Readable: true } ? ReadValues(path) : null;
             var aside = MoveAside(path);
             if (aside == null)
             {
                 return;
             }
 
-            _log.LogError(_label + " is unreadable (" + Describe(failure) + "); moved it to " + aside + " and started a fresh store");
-            failure = TryOpen(path, out _);
+            _log.LogError(_label + " is unreadable (" + Describe(failure) + "); moved it to " + aside + " and started a fresh store"
+                + (salvaged == null ? "" : " with its " + salvaged.Count.ToString(CultureInfo.InvariantCulture) + " readable keys"));
+            failure = TryOpen(path, merge: false, out _);
+            if (salvaged != null)
+            {
+                foreach (var (key, value) in salvaged)
+                {
+                    _values[key] = value;
+                    _changed.Add(key);
+                }
+
+                Flush();
+            }
+
             if (failure == null)
             {
                 return;
             }
+
+            _log.LogError(_label + " cannot be opened (" + Describe(failure) + "); nothing will be saved in this run");
+            return;
         }
 
-        _log.LogError(_label + " cannot be opened (" + Describe(failure) + "); nothing will be saved in this run");
-        if (!damaged)
+        _log.LogError(_label + " cannot be opened for writing (" + Describe(failure) + "); reading it without write access, and saving is retried");
+        _reopenPending = true;
+        _lastReopenAttempt = Environment.TickCount64;
+        LoadReadOnly(path);
+    }
+
+    /// <summary>Tries again to open a file that could not be opened for writing; true when the store is open now.</summary>
+    private bool TryReopen(bool force)
+    {
+        if (!_reopenPending || FilePath == null)
         {
-            LoadReadOnly(path);
+            return false;
+        }
+
+        var now = Environment.TickCount64;
+        if (!force && now - _lastReopenAttempt < ReopenIntervalMilliseconds)
+        {
+            return false;
+        }
+
+        _lastReopenAttempt = now;
+        if (TryOpen(FilePath, merge: true, out _) != null)
+        {
+            return false;
+        }
+
+        _reopenPending = false;
+        _log.Log(_label + ": opened for writing again; saving resumes");
+        return true;
+    }
+
+    /// <summary>
+    /// A flush met a damaged file: the values in memory are whole, so the file is moved aside and all of them go
+    /// into a fresh store. False when that could not be done (the failure is then handled as any other).
+    /// </summary>
+    private bool RecoverFromDamage(Exception failure)
+    {
+        var path = FilePath!;
+        _recovering = true;
+        try
+        {
+            return MoveAsideAndSaveAll(path, failure);
+        }
+        finally
+        {
+            _recovering = false;
         }
     }
 
+    private bool MoveAsideAndSaveAll(string path, Exception failure)
+    {
+        Detach();
+        var aside = MoveAside(path);
+        if (aside == null)
+        {
+            _reopenPending = true;
+            return false;
+        }
+
+        _log.LogError(_label + " was damaged while saving (" + Describe(failure) + "); moved it to " + aside
+            + " and saved all " + _values.Count.ToString(CultureInfo.InvariantCulture) + " keys into a fresh store");
+        var reopened = TryOpen(path, merge: true, out _);
+        if (reopened != null)
+        {
+            _log.LogError(_label + " cannot be opened (" + Describe(reopened) + "); saving is retried");
+            _reopenPending = true;
+            return false;
+        }
+
+        foreach (var key in _values.Keys)
+        {
+            _changed.Add(key);
+        }
+
+        Flush();
+        return !LastFlushFailed || _changed.Count == 0;
+    }
+
     /// <summary>Opens, checks and loads the file; returns the failure, or null when the store is open.</summary>
-    private Exception? TryOpen(string path, out bool damaged)
+    /// <remarks>With <paramref name="merge"/> a key changed in memory keeps its value; the others take the file's.</remarks>
+    private Exception? TryOpen(string path, bool merge, out bool damaged)
     {
         damaged = false;
         SqliteConnection? connection = null;
         try
         {
+            CheckHeader(path);
             connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                // SQLite fell back to reading only (the file or its folder cannot be written): not a store that saves.
+                throw new IOException("the file can only be opened read-only");
+            }
+
             var journal = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -343,7 +461,10 @@ public sealed class KeyValueStore : IDisposable
             Attach(connection);
             foreach (var (key, value) in loaded)
             {
-                _values[key] = value;
+                if (!merge || !_changed.Contains(key))
+                {
+                    _values[key] = value;
+                }
             }
 
             if (string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
@@ -364,7 +485,7 @@ public sealed class KeyValueStore : IDisposable
                 connection?.Dispose();
             }
 
-            damaged = IsDamage(e);
+            damaged = IsDamage(e, path);
             return e;
         }
     }
@@ -376,19 +497,82 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
+        var values = ReadValues(path, out var how);
+        if (values == null)
+        {
+            return;
+        }
+
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+
+        _log.Log(_label + ": read " + values.Count.ToString(CultureInfo.InvariantCulture) + " keys without write access (" + how + ")");
+    }
+
+    /// <summary>The file's values read without writing to it, or null (logged) when it cannot be read at all.</summary>
+    private List<KeyValuePair<string, StoredValue>>? ReadValues(string path) => ReadValues(path, out _);
+
+    private List<KeyValuePair<string, StoredValue>>? ReadValues(string path, out string how)
+    {
+        how = "read-only";
+        Exception? failure;
         try
         {
             using var connection = Connect(path, SqliteOpenMode.ReadOnly);
-            foreach (var (key, value) in Load(connection))
+            return Load(connection);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            failure = e;
+        }
+
+        // A WAL file cannot be read where its -shm cannot be made: a private copy can, journal included.
+        how = "from a copy";
+        var copy = Path.Combine(Path.GetTempPath(), "store-copy-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copy);
+            var target = Path.Combine(copy, Path.GetFileName(path));
+            File.Copy(path, target);
+            if (File.Exists(path + "-wal"))
             {
-                _values[key] = value;
+                File.Copy(path + "-wal", target + "-wal");
             }
 
-            _log.Log(_label + ": read " + _values.Count.ToString(CultureInfo.InvariantCulture) + " keys without write access");
+            using var connection = Connect(target, SqliteOpenMode.ReadWrite);
+            return Load(connection);
         }
-        catch (Exception e) when (e is SqliteException or DamagedStoreException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning(_label + ": cannot be read either (" + Describe(e) + ")");
+            failure = e;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing was made, or the temp folder is cleaned by the system.
+            }
+        }
+
+        how = "as an immutable file: changes still in its journal are not seen";
+        try
+        {
+            var uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+            using var connection = Connect(uri, SqliteOpenMode.ReadOnly);
+            var values = Load(connection);
+            _log.LogWarning(_label + ": read only " + how + " (" + Describe(failure) + ")");
+            return values;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            _log.LogError(_label + ": cannot be read either (" + Describe(e) + "); its saved values are not available in this run");
+            return null;
         }
     }
 
@@ -565,13 +749,55 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private static bool IsDamage(Exception e) => e switch
+    /// <summary>
+    /// Whether a failure means the file itself is bad. Conservative: a busy or locked file, a full disk, missing
+    /// permissions and other I/O errors are not, since moving a good file aside would lose it for the run.
+    /// </summary>
+    private static bool IsDamage(Exception e, string? path) => e switch
     {
         DamagedStoreException => true,
         SqliteException s => s.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteFormat
-            || s.SqliteExtendedErrorCode is SqliteIoErrRead or SqliteIoErrShortRead,
+            || s.SqliteExtendedErrorCode is SqliteIoErrRead or SqliteIoErrShortRead
+            || (s.SqliteErrorCode == SqliteError && s.Message.Contains("unsupported file format", StringComparison.OrdinalIgnoreCase))
+            || (s.SqliteExtendedErrorCode == SqliteReadOnly && path != null && HeaderDamage(path) != null),
         _ => false,
     };
+
+    /// <summary>Throws <see cref="DamagedStoreException"/> when the file's header has version bytes SQLite does not write.</summary>
+    private static void CheckHeader(string path)
+    {
+        if (HeaderDamage(path) is { } damage)
+        {
+            throw new DamagedStoreException(damage, readable: damage.StartsWith("write", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>What is wrong with the version bytes of an SQLite header (offsets 18 and 19), or null.</summary>
+    private static string? HeaderDamage(string path)
+    {
+        Span<byte> header = stackalloc byte[20];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length < 100 || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8))
+        {
+            return null;
+        }
+
+        return header[19] is not (1 or 2) ? "unsupported file format: read version byte " + header[19].ToString(CultureInfo.InvariantCulture)
+            : header[18] is not (1 or 2) ? "write version byte " + header[18].ToString(CultureInfo.InvariantCulture) + " makes it read-only"
+            : null;
+    }
 
     private static string Describe(Exception e) => e is SqliteException s
         ? "SQLite error " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) + ": " + s.Message
@@ -614,5 +840,9 @@ public sealed class KeyValueStore : IDisposable
         return command.ExecuteScalar();
     }
 
-    private sealed class DamagedStoreException(string message) : Exception(message);
+    private sealed class DamagedStoreException(string message, bool readable = false) : Exception(message)
+    {
+        /// <summary>Whether its values can still be read (only its header is wrong).</summary>
+        public bool Readable { get; } = readable;
+    }
 }
