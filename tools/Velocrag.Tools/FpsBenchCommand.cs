@@ -14,7 +14,8 @@ namespace Velocrag.Tools;
 /// fields of 2,000 lit, shadow-casting meshes (mixed primitives, or boxes), at quality level 0, level 1 as the host picks it (no multisampling on a
 /// software renderer) and level 1 with 4× multisampling forced ("1+msaa"). Each run is its own process (a fresh
 /// window and GL context); without a display an Xvfb server is started for the runs and stopped afterwards.
-/// Usage: fps-bench [--seconds S (6)] [--warmup S (2)] [--scene showcase|meshes|boxes|all] [--quality 0|1|1+msaa|all]
+/// A quality name ending in "-aa" (e.g. "0-aa") switches the post-process anti-aliasing off, to measure its cost.
+/// Usage: fps-bench [--seconds S (6)] [--warmup S (2)] [--scene showcase|meshes|boxes|all] [--quality 0|1|1+msaa|0-aa|1-aa|all]
 /// </summary>
 public static class FpsBenchCommand
 {
@@ -124,7 +125,8 @@ public static class FpsBenchCommand
     private static int RunChild(string scene, string qualityName, float warmup, float seconds)
     {
         var quality = qualityName.StartsWith('1') ? 1 : 0;
-        bool? msaa = qualityName.EndsWith("+msaa", StringComparison.Ordinal) ? true : null;
+        bool? msaa = qualityName.Contains("+msaa", StringComparison.Ordinal) ? true : null;
+        QualitySettings.AntiAliasing = !qualityName.EndsWith("-aa", StringComparison.Ordinal);
         using var engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
         engine.Scenes.Register(MeshSceneIndex, "fps-meshes", () => new MeshFieldScene(boxesOnly: false));
         engine.Scenes.Register(BoxSceneIndex, "fps-boxes", () => new MeshFieldScene(boxesOnly: true));

@@ -24,6 +24,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly GpuMeshCache _meshes;
     private readonly MeshRunDrawer _drawer = new();
     private readonly ShadowPass _shadow;
+    private readonly PostProcessPass _post;
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failedTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _opaque = new(1024);
@@ -65,6 +66,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _magenta = SolidTexture(new RlColor(255, 0, 255, 255));
         _flatNormal = SolidTexture(new RlColor(128, 128, 255, 255));
         _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white);
+        _post = new PostProcessPass(engine.Log);
     }
 
     /// <summary>Counts of the last frame.</summary>
@@ -111,6 +113,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
             stats.DrawCalls += _shadow.Render(cascades);
         }
 
+        var post = PostProcessPass.Wanted && _post.Begin(width, height);
         var bg = camera.backgroundColor;
         Raylib.ClearBackground(ToRl(bg));
 
@@ -148,6 +151,12 @@ public sealed unsafe partial class RenderModule : IEngineModule
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Raylib.EndMode3D();
+        if (post)
+        {
+            _post.End();
+            stats.DrawCalls++;
+        }
+
         Stats = stats;
 
         if (_frame % 600 == 0)
@@ -193,6 +202,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         Raylib.UnloadTexture(_magenta);
         Raylib.UnloadTexture(_flatNormal);
         _shadow.Unload();
+        _post.Unload();
 
         _textureLoader.UnloadAll();
     }
