@@ -161,13 +161,6 @@ public partial class MenuPanelController : Behaviour
     {
         OnGalleryUpdate();
         var onMain = IsActive(mainMenu);
-        if (backButtonImage != null && (!_backSpriteSet || _backShowsQuit != onMain))
-        {
-            backButtonImage.SetSprite(onMain ? QuitSprite : BackSprite);
-            _backShowsQuit = onMain;
-            _backSpriteSet = true;
-        }
-
         var input = Input;
         if (onMain)
         {
@@ -182,6 +175,14 @@ public partial class MenuPanelController : Behaviour
             // Desktop back: Escape (or the pad's east button) off the main menu does what the back button does.
             // It never opens the quit question; an open pop-up closes first.
             DesktopBack();
+        }
+
+        onMain = IsActive(mainMenu);
+        if (backButtonImage != null && (!_backSpriteSet || _backShowsQuit != onMain))
+        {
+            backButtonImage.SetSprite(onMain ? QuitSprite : BackSprite);
+            _backShowsQuit = onMain;
+            _backSpriteSet = true;
         }
     }
 

@@ -17,10 +17,15 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     private EngineRuntime _engine = null!;
     private MenuPanelController _mpc = null!;
     private Transform _root = null!;
+    private _2DFXController _galleryFx = null!;
 
     public void Build(EngineRuntime engine, Scene scene)
     {
         _engine = engine;
+
+        // Created first, so their creation steps run before the menu controller's asks for them.
+        SurvivingObjects.Create(engine);
+        SurvivingObjects.CreateWatchdog(engine);
         MenuBackdrop.Build(engine);
 
         var canvas = UiFactory.CreateCanvas(engine, MenuPanelController.CanvasName, spritePixelsPerUnit: 2f);
@@ -41,7 +46,6 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildTopBar();
         BuildSettings();
         BuildPopUps();
-        SurvivingObjects.Create(engine);
     }
 
     private void BuildMainMenu()
@@ -64,6 +68,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
         var garage = FxButton(t, "CarGalleryButton", new Vector2(64f, 462f), "Ui/ButtonSecondary", "Ui/Icons/Garage", "MenuGarageText");
         garage.button.onClick.AddListener(garage.fx.CarGallery);
+        _galleryFx = garage.fx;
 
         var market = SmallButton(t, "MarketButton", Anchor.TopLeft, new Vector2(64f, 568f), new Vector2(206f, 64f), "Ui/ButtonSecondary", "MenuMarketText");
         market.onClick.AddListener(_mpc.OpenMarket);
@@ -140,11 +145,9 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var pick = Dialog("SelectCarPopUp", "MenuSelectCarText");
         _mpc.selectCarPopUp = pick;
         var toGarage = IconTextButton(Box(pick), "SelectCarGoButton", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(360f, 72f), "Ui/ButtonPrimary", "Ui/Icons/Garage", "MenuGoToGarageText");
-        var fx = toGarage.gameObject.AddComponent<_2DFXController>();
-        fx.mpc = _mpc;
-        fx.background = _mpc.background;
+        // The garage button's transition runs it: a wait on the pop-up itself would stop when the pop-up closes.
         toGarage.onClick.AddListener(_mpc.CloseSelectCarPopUp);
-        toGarage.onClick.AddListener(fx.CarGallery);
+        toGarage.onClick.AddListener(_galleryFx.CarGallery);
 
         var money = Dialog("MoneyPopUpPanel", "MenuNoMoneyText");
         _mpc.moneyPopUpPanel = money;

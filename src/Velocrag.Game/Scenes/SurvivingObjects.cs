@@ -1,15 +1,33 @@
 using Velocrag.Engine.Core;
+using Velocrag.Game.Online;
+using Velocrag.Game.Services;
 
 namespace Velocrag.Game.Scenes;
 
 /// <summary>
-/// Creates the objects that live for the whole run (they keep their first instance across scene loads), so they
-/// exist before the menu's creation step asks for them.
+/// Creates the objects that live for the whole run before the menu's creation step asks for them: the ad manager
+/// and the game-services bridge (their later copies destroy themselves), and the connectivity watchdog
+/// "InternetConnection" unless one survives already (the race destroys it before it returns to the menu).
 /// </summary>
 public static class SurvivingObjects
 {
+    public const string WatchdogObject = "InternetConnection";
+
     public static void Create(EngineRuntime engine)
     {
-        _ = engine;
+        PersistentServices.Create(engine);
+    }
+
+    /// <summary>The menu's watchdog: a fresh one unless the previous scene's is still there.</summary>
+    public static void CreateWatchdog(EngineRuntime engine)
+    {
+        if (engine.Find(WatchdogObject) != null)
+        {
+            return;
+        }
+
+        var watchdog = new GameObject(engine, WatchdogObject);
+        watchdog.AddComponent<TEST_Connection>();
+        engine.DontDestroyOnLoad(watchdog);
     }
 }
