@@ -9,6 +9,8 @@ public static class Program
         ["store-stress"] = ("write, flush and print a counter until killed (crash test of the store): <file> [flushes]", args => StoreStressCommand.Run(args)),
         ["gen-cars"] = ("build the seven cars (models, materials, templates) into Resources: [outputResourcesDir] [--measure] [--preview FILE.png]", args => Velocrag.Tools.Cars.GenCarsCommand.Run(args)),
         ["fps-bench"] = ("frames per second of the window (showcase, 2,000 meshes) at quality 0 and 1: [--seconds S] [--warmup S] [--scene showcase|meshes|boxes|all] [--quality 0|1|all]", args => FpsBenchCommand.Run(args)),
+        ["gen-levels"] = ("compose the levels and write Levels/N_LEVEL.json into Resources: [outputResourcesDir] [N…]", args => Velocrag.Tools.Levels.GenLevelsCommand.Run(args)),
+        ["verify-levels"] = ("the bot drives the levels headless; one line per level and \"N passed, M failed\": [N…] [--car Car_N] [--seed S] [--jobs J]", args => Velocrag.Tools.Levels.VerifyLevelsCommand.Run(args)),
         ["gen-assets"] = ("draw the sprites, textures and sounds into Resources: [outputResourcesDir] [--only groups] [--preview DIR]", args => Velocrag.Tools.Assets.GenAssetsCommand.Run(args)),
     };
 
