@@ -60,6 +60,11 @@ public sealed class AudioClipLoader : IResourceLoader
             throw new InvalidDataException("WAV file without a usable format or data chunk");
         }
 
+        if (bits is < 8 or > 64)
+        {
+            throw new InvalidDataException("WAV file with " + bits.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bits per sample (8 to 64 are playable)");
+        }
+
         var length = (float)(dataBytes / (double)(channels * (bits / 8)) / rate);
         return new AudioClip(name, filePath, length, channels, rate);
     }

@@ -202,6 +202,11 @@ public sealed class Template
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (JsonNumberCheck.FindNonFinite(doc.RootElement) is { } number)
+            {
+                throw new TemplateException(number + " is not a finite number");
+            }
+
             var root = ParseNode(doc.RootElement, registry, "");
             ValidateReferences(root, root, "");
             return new Template(path, root);

@@ -34,6 +34,11 @@ public sealed class MaterialLoader(ResourceStore resources, DebugLog log) : IRes
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(filePath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (Content.JsonNumberCheck.FindNonFinite(doc.RootElement) is { } number)
+            {
+                throw new FormatException("material JSON: " + number + " is not a finite number");
+            }
+
             return Parse(doc.RootElement, defaultName, resourcePath);
         }
         catch (JsonException e)

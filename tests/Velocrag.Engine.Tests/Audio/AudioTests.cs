@@ -106,6 +106,20 @@ public sealed class AudioTests : IDisposable
         Assert.True(_engine.Log.Count(LogLevel.Error) > 0);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_wav_with_fewer_than_8_bits_per_sample_is_refused_naming_the_file(int bits)
+    {
+        var file = Path.Combine(_dir, "thin.wav");
+        File.WriteAllBytes(file, Wav(8000, 1, bits, 4000));
+        Assert.Null(_engine.Resources.Load<AudioClip>("thin"));
+        var error = Assert.Single(_engine.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.Contains(file, error, StringComparison.Ordinal);
+        Assert.Contains(bits + " bits per sample", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_device_sources_are_silent_but_keep_their_play_state()
     {
