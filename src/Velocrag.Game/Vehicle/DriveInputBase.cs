@@ -9,7 +9,8 @@ namespace Velocrag.Game.Vehicle;
 /// What the player's and the autopilot's input components share: the demands, the target controller, the axis
 /// names, the pedal rule, the reset and the car's driver. Once per physics step the driver is asked for the step's
 /// <see cref="DriveControls"/>; the component turns them into the controller's four inputs. The driver is the one set
-/// with <see cref="SetDriver"/> (a bot, a recording), else an <see cref="ICarDriver"/> component on this object,
+/// with <see cref="SetDriver"/> (a bot, a recording), else an <see cref="ICarDriver"/> component on this object
+/// (looked for when the component is enabled and again at its start step),
 /// else the player (<see cref="PlayerDriver"/>, the only one that reads live input). Only under the player does the
 /// reset key count: a press in a frame sets <see cref="m_doReset"/>, and the next physics step resets the car once,
 /// however often the key went down before it; any other driver asks for a reset through its controls.
@@ -69,6 +70,15 @@ public abstract class DriveInputBase : Behaviour
     protected override void OnEnable()
     {
         target ??= GetComponent<VehicleController>();
+        if (!_driverSet)
+        {
+            _driver = DefaultDriver();
+        }
+    }
+
+    // Again at the start step: a driver component added after this one (a template's later component) is seen.
+    protected override void Start()
+    {
         if (!_driverSet)
         {
             _driver = DefaultDriver();

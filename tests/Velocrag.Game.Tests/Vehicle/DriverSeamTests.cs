@@ -29,23 +29,25 @@ public sealed class DriverSeamTests
     public void The_players_keys_never_reach_a_car_driven_by_a_bot_or_a_recording(bool botComponent)
     {
         using var w = new CarWorld();
-        var vc = w.Car();
-        var input = vc.GetComponent<PlayerDriveInput>()!;
-        input.continuousForwardAndReverse = false; // so a leaked Control key would turn the brake into reverse
         var controls = new DriveControls(0.1f, -0.5f);
+        VehicleController vc;
         if (botComponent)
         {
-            // A bot sitting on the car as a component is found when the input component is enabled.
-            vc.gameObject.AddComponent<SteadyBot>().controls = controls;
-            input.enabled = false;
-            input.enabled = true;
-            Assert.IsType<SteadyBot>(input.Driver);
+            // A bot sitting on the car as a component, added after the input component, before the car's first step.
+            var car = CarSpawner.Spawn(w.Engine, "Car_1", Vector3.Zero)!;
+            car.AddComponent<SteadyBot>().controls = controls;
+            vc = car.GetComponent<VehicleController>()!;
+            w.Host.RunSeconds(1.5f);
+            Assert.IsType<SteadyBot>(vc.GetComponent<PlayerDriveInput>()!.Driver);
         }
         else
         {
-            input.SetDriver(new RecordedDriver(Enumerable.Repeat(controls, 1000)));
+            vc = w.Car();
+            vc.GetComponent<PlayerDriveInput>()!.SetDriver(new RecordedDriver(Enumerable.Repeat(controls, 1000)));
         }
 
+        var input = vc.GetComponent<PlayerDriveInput>()!;
+        input.continuousForwardAndReverse = false; // so a leaked Control key would turn the brake into reverse
         int Resets() => w.Engine.Log.Entries.Count(e => e.Message == VehicleReset.LogLine);
         var resets = Resets();
         PlayerGrabsEverything(w, "2WayDPAD");
