@@ -18,6 +18,8 @@ public static class GameScenes
         // One line per scene: scenes.Register(index, "name", () => new SomeSceneBuilder());
         scenes.Register(GameScenes.Splash, "Splash", () => new SplashSceneBuilder());
         scenes.Register(GameScenes.Menu, "UI", () => new MenuSceneBuilder());
+        scenes.Register(GameScenes.Race, "Scene_1", () => new RaceSceneBuilder(false));
+        scenes.Register(GameScenes.OnlineRace, "SpecialScene", () => new RaceSceneBuilder(true));
         scenes.Register(GameScenes.TestTrack, "testtrack", () => new TestTrackSceneBuilder());
         scenes.Register(GameScenes.Showcase, "showcase", () => new ShowcaseSceneBuilder());
     }
