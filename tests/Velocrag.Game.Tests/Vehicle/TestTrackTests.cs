@@ -31,8 +31,7 @@ public sealed class TestTrackTests
         Assert.True(camPos.Z < car.transform.Position.Z - 3f);
         Assert.True(camPos.Y > car.transform.Position.Y + 1f);
 
-        w.Host.SetAxis("Vertical", 1f);
-        w.Host.RunSeconds(4f);
+        new ScriptedPlayer(w.Host).Holds(Key.W).For(4f);
         Assert.True(car.transform.Position.Z > 30f);
         Assert.True(Vector3.Distance(cam.transform.Position, car.transform.Position) < 15f);
     }
