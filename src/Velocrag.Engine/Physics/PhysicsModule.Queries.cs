@@ -22,6 +22,24 @@ public sealed partial class PhysicsModule
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
         Raycast(origin, direction, maxDistance, out hit, AllLayers, (RigidBody?)null);
 
+    /// <summary>
+    /// Like <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, Rigidbody?)"/>, but passing through moving
+    /// things (kinematic and dynamic bodies) whose every side is shorter than <paramref name="ignoreMovingSmallerThan"/>
+    /// metres: cones, barrels, a swinging bar.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, Rigidbody? ignore, float ignoreMovingSmallerThan)
+    {
+        _raySkipMoving = ignoreMovingSmallerThan;
+        try
+        {
+            return Raycast(origin, direction, maxDistance, out hit, layerMask, ignore?.Record?.Body);
+        }
+        finally
+        {
+            _raySkipMoving = 0f;
+        }
+    }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, RigidBody? ignoreBody)
     {
         hit = default;
@@ -93,6 +111,16 @@ public sealed partial class PhysicsModule
         if (_rayIgnore != null && shape.RigidBody == _rayIgnore)
         {
             return false;
+        }
+
+        if (_raySkipMoving > 0f && shape.RigidBody.MotionType != MotionType.Static)
+        {
+            var box = shape.WorldBoundingBox;
+            var size = (Vector3)box.Max - (Vector3)box.Min;
+            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < _raySkipMoving)
+            {
+                return false;
+            }
         }
 
         if (_rayMask == AllLayers)

@@ -58,6 +58,7 @@ public sealed partial class PhysicsModule : IEngineModule
     private float _stepDt = 0.02f;
     private RigidBody? _rayIgnore;
     private int _rayMask = AllLayers;
+    private float _raySkipMoving;
     private bool _inStep;
 
     public PhysicsModule(EngineRuntime engine)

@@ -8,9 +8,13 @@ namespace Velocrag.Engine.Vehicles;
 /// <summary>
 /// Moves the object it sits on (the one carrying the camera) after a car, in one of five views
 /// (<see cref="VehicleCameraMode"/>): fixed at <see cref="fixedViewPoint"/>, a damped chase behind
-/// <see cref="followTarget"/> that never ends up inside the road or a wall (a ray is cast back from the target and
-/// the camera is pulled in front of what it hits), a mouse orbit, fixed at <see cref="secondFixedViewPoint"/>, or
+/// <see cref="followTarget"/>, a mouse (or right stick) orbit, fixed at <see cref="secondFixedViewPoint"/>, or
 /// standing still. Changing the mode restarts the chase from behind the target.
+/// <para>The chase and the orbit keep the car in view: a sphere of <see cref="cameraRadius"/> is swept (five rays)
+/// from the target back to where the camera wants to be; the camera is pulled in smoothly in front of what covers
+/// the car and eases back out once it is clear. Small moving things (cones, a swinging bar: moving bodies shorter than
+/// <see cref="smallObstacleSize"/> on every side) do not pull it in, so they cannot make the view jump, but the
+/// camera never ends up inside one: it then stops in front of it. It never ends up behind a wall or inside the road.</para>
 /// </summary>
 public sealed class VehicleCamera : Behaviour
 {
@@ -51,6 +55,21 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>Layers that block the chase view.</summary>
     public int clipMask = PhysicsModule.AllLayers;
 
+    /// <summary>Radius of the sphere swept from the target to the camera, metres.</summary>
+    public float cameraRadius = 0.35f;
+
+    /// <summary>Moving bodies smaller than this on every side never pull the camera in (it still never enters them).</summary>
+    public float smallObstacleSize = 4f;
+
+    /// <summary>How quickly the camera comes in when something covers the car (per second).</summary>
+    public float pullInSpeed = 12f;
+
+    /// <summary>How quickly it goes back out once the view is clear (per second).</summary>
+    public float easeOutSpeed = 2f;
+
+    /// <summary>Degrees per second of orbit at full right stick.</summary>
+    public float stickOrbitSpeed = 120f;
+
     /// <summary>A target that jumps farther than this in one frame (a respawn) restarts the chase.</summary>
     public float snapDistance = 25f;
 
@@ -72,6 +91,8 @@ public sealed class VehicleCamera : Behaviour
     private float _orbitPitch = 20f;
     private Rigidbody? _targetBody;
     private Transform? _bodyFor;
+    private float _clipDistance = float.PositiveInfinity;
+    private readonly Collider[] _overlaps = new Collider[8];
 
     public VehicleCameraMode mode
     {
@@ -87,7 +108,11 @@ public sealed class VehicleCamera : Behaviour
     }
 
     /// <summary>The chase starts again from directly behind the target at the next frame.</summary>
-    public void RestartSmoothFollow() => _started = false;
+    public void RestartSmoothFollow()
+    {
+        _started = false;
+        _clipDistance = float.PositiveInfinity;
+    }
 
     protected internal override void LateUpdate()
     {
@@ -141,6 +166,7 @@ public sealed class VehicleCamera : Behaviour
         {
             _yaw = wantedYaw;
             _height = wantedHeight;
+            _clipDistance = float.PositiveInfinity;
             _started = true;
         }
         else
@@ -156,8 +182,8 @@ public sealed class VehicleCamera : Behaviour
         wanted.Y = _height;
         var pivot = tp + Vector3.UnitY * lookAtHeight;
 
-        // The clip ray starts at the target itself, so a wall just ahead of the car never pulls the camera in.
-        transform.Position = Unclipped(pivot, wanted, target);
+        // The sweep starts at the target itself, so a wall just ahead of the car never pulls the camera in.
+        transform.Position = Unclipped(pivot, wanted, target, dt);
         transform.LookAt(pivot - back * lookAhead);
     }
 
@@ -177,37 +203,95 @@ public sealed class VehicleCamera : Behaviour
             _orbitPitch = Math.Clamp(_orbitPitch + Input.MouseDelta.Y * orbitSensitivity, orbitMinPitch, orbitMaxPitch);
         }
 
+        // The right stick orbits too (up looks down on the car).
+        var dt = Time.UnscaledDeltaTime;
+        _orbitYaw += Input.GetGamepadAxis(GamepadAxis.RightX) * stickOrbitSpeed * dt;
+        _orbitPitch = Math.Clamp(_orbitPitch + Input.GetGamepadAxis(GamepadAxis.RightY) * stickOrbitSpeed * dt, orbitMinPitch, orbitMaxPitch);
+
         orbitDistance = Math.Clamp(orbitDistance - Input.MouseWheel, 2f, 40f);
         var rot = Quaternion.CreateFromYawPitchRoll(_orbitYaw * EulerMath.Deg2Rad, _orbitPitch * EulerMath.Deg2Rad, 0f);
         var look = target.Position + Vector3.UnitY * lookAtHeight;
         var wanted = look - Vector3.Transform(Vector3.UnitZ, rot) * orbitDistance;
-        transform.Position = Unclipped(look, wanted, target);
+        transform.Position = Unclipped(look, wanted, target, dt);
         transform.LookAt(look);
     }
 
-    /// <summary>The wanted position, or the point in front of the first thing between the target and it.</summary>
-    private Vector3 Unclipped(Vector3 from, Vector3 wanted, Transform target)
+    /// <summary>
+    /// Where the camera goes on the line from <paramref name="from"/> (the target) to <paramref name="wanted"/>: as far
+    /// out as the swept sphere allows, reached smoothly, never behind a wall and never inside anything.
+    /// </summary>
+    private Vector3 Unclipped(Vector3 from, Vector3 wanted, Transform target, float dt)
     {
         var physics = Engine.GetModule<PhysicsModule>();
-        if (physics == null)
-        {
-            return wanted;
-        }
-
         var ray = wanted - from;
         var len = ray.Length();
-        if (len < 1e-3f)
+        if (physics == null || len < 1e-3f)
         {
             return wanted;
         }
 
         var dir = ray / len;
-        if (physics.Raycast(from, dir, len + clipMargin, out var hit, clipMask, TargetBody(target)))
+        var body = TargetBody(target);
+        var reach = len + clipMargin;
+
+        // The centre ray is a hard limit (nothing solid and large between the car and the camera), the four rays
+        // around it make the sweep: what they hit is where the camera eases to.
+        var hard = len;
+        if (physics.Raycast(from, dir, reach, out var hit, clipMask, body, smallObstacleSize))
         {
-            return from + dir * MathF.Max(0.2f, hit.distance - clipMargin);
+            hard = MathF.Max(0.2f, hit.distance - clipMargin);
         }
 
-        return wanted;
+        var soft = hard;
+        var side = Vector3.Cross(dir, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var up = Vector3.Cross(side, dir);
+        for (var i = 0; i < 4; i++)
+        {
+            var offset = (i switch { 0 => side, 1 => -side, 2 => up, _ => -up }) * cameraRadius;
+            if (physics.Raycast(from + offset, dir, reach, out var h, clipMask, body, smallObstacleSize))
+            {
+                soft = MathF.Min(soft, MathF.Max(0.2f, h.distance - clipMargin));
+            }
+        }
+
+        if (!float.IsFinite(_clipDistance) || _clipDistance > len)
+        {
+            _clipDistance = MathF.Min(len, soft);
+        }
+        else
+        {
+            var rate = soft < _clipDistance ? pullInSpeed : easeOutSpeed;
+            _clipDistance += (soft - _clipDistance) * (1f - MathF.Exp(-rate * MathF.Max(0f, dt)));
+        }
+
+        var distance = MathF.Min(_clipDistance, hard);
+        var position = from + dir * distance;
+
+        // Whatever the sweep let through, the camera does not sit inside a thing: then it stops in front of it.
+        if (InsideSomething(physics, position, body) &&
+            physics.Raycast(from, dir, distance + cameraRadius, out var near, clipMask, body))
+        {
+            distance = MathF.Max(0.2f, near.distance - cameraRadius);
+            _clipDistance = MathF.Min(_clipDistance, distance);
+            position = from + dir * distance;
+        }
+
+        return position;
+    }
+
+    private bool InsideSomething(PhysicsModule physics, Vector3 position, Rigidbody? own)
+    {
+        var n = physics.OverlapSphere(position, cameraRadius, _overlaps, clipMask);
+        var inside = false;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _overlaps[i];
+            inside |= !c.isTrigger && (own == null || c.attachedRigidbody != own);
+            _overlaps[i] = null!;
+        }
+
+        return inside;
     }
 
     private Rigidbody? TargetBody(Transform target)

@@ -83,4 +83,40 @@ public sealed class VehicleCameraTests
         Assert.True(cam.transform.Position.Z > -3.25f, "the camera is behind the wall at z = " + cam.transform.Position.Z);
         Assert.True(cam.transform.Position.Z < car.transform.Position.Z);
     }
+
+    [Fact]
+    public void A_small_moving_obstacle_does_not_pull_the_chase_in_but_the_camera_never_sits_inside_it()
+    {
+        var (f, car, cam) = Rig();
+        using var _ = f;
+        var target = cam.followTarget!;
+        var pivot = target.Position + Vector3.UnitY * cam.lookAtHeight;
+        var free = Vector3.Distance(cam.transform.Position, pivot);
+
+        // A cone-sized kinematic box right on the line between the car and the camera.
+        var (cone, body) = f.DynamicBox("Cone", (pivot + cam.transform.Position) / 2f, new Vector3(0.6f, 0.8f, 0.6f));
+        body.isKinematic = true;
+        f.Host.Step(5);
+        Assert.InRange(Vector3.Distance(cam.transform.Position, pivot), free - 0.1f, free + 0.1f);
+
+        // The same box where the camera is: the camera stops in front of it.
+        var at = cam.transform.Position;
+        body.MovePosition(at);
+        cone.transform.Position = at;
+        f.Host.Step(2);
+        var toCamera = Vector3.Distance(cam.transform.Position, pivot);
+        Assert.True(toCamera < free - 0.5f, "the camera stayed inside the box: " + toCamera + " of " + free);
+
+        // A big wall at the same place pulls it in at once, and it eases back out, not in one jump, once the wall is gone.
+        f.Engine.Destroy(cone);
+        var wall = f.StaticBox("Wall", (pivot + at) / 2f, new Vector3(20, 6, 0.5f));
+        f.Host.Step(2);
+        var pulled = Vector3.Distance(cam.transform.Position, pivot);
+        Assert.True(pulled < free / 2f + 0.5f, "not pulled in front of the wall: " + pulled);
+        f.Engine.Destroy(wall);
+        f.Host.Step(2);
+        Assert.True(Vector3.Distance(cam.transform.Position, pivot) < free - 1f, "jumped back out at once");
+        f.RunSeconds(4f);
+        Assert.InRange(Vector3.Distance(cam.transform.Position, pivot), free - 0.2f, free + 0.2f);
+    }
 }
