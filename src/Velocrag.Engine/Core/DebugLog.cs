@@ -14,7 +14,9 @@ namespace Velocrag.Engine.Core;
 /// previous one as <c>&lt;file&gt;.1</c> (one earlier run); the file then grows to at most
 /// <see cref="MaxFileBytes"/>, after which one line says so and later lines go to memory and the console only,
 /// except the closing line of <see cref="Close"/>. A file that cannot be written (full disk) does not stop the log;
-/// the first failure is reported on standard error with the path.
+/// the first failure is reported on standard error with the path. A line repeated word for word reaches the file
+/// and the console only its first <see cref="RepeatsShown"/> times, then at the 10th, 100th, 1000th... time with
+/// the count; memory keeps every line.
 /// </remarks>
 public sealed class DebugLog : IDisposable
 {
@@ -23,8 +25,15 @@ public sealed class DebugLog : IDisposable
     /// <summary>Longest message kept whole; longer ones are cut.</summary>
     public const int MaxMessageLength = 4000;
 
+    /// <summary>How many times a repeated line is shown before only counts are.</summary>
+    public const int RepeatsShown = 5;
+
+    private const int RepeatsTracked = 1024;
+    private const int RepeatLengthTracked = 1000;
+
     private readonly object _gate = new();
     private readonly List<LogEntry> _entries = new();
+    private readonly Dictionary<string, long> _repeats = new(StringComparer.Ordinal);
     private StreamWriter? _file;
     private long _fileBytes;
     private bool _fileFull;
@@ -125,12 +134,13 @@ public sealed class DebugLog : IDisposable
 
             _entries.Add(entry);
             var line = Format(entry);
-            if (WriteToConsole)
+            var shown = closing || CountRepeat(message, ref line);
+            if (shown && WriteToConsole)
             {
                 Console.Error.WriteLine(line);
             }
 
-            if (_file != null && (!_fileFull || closing))
+            if (shown && _file != null && (!_fileFull || closing))
             {
                 if (!closing && _fileBytes + line.Length > MaxFileBytes)
                 {
@@ -144,6 +154,42 @@ public sealed class DebugLog : IDisposable
         }
 
         Written?.Invoke(entry);
+    }
+
+    /// <summary>Whether this occurrence of a message is shown; a counted one gets its count appended.</summary>
+    private bool CountRepeat(string message, ref string line)
+    {
+        if (message.Length > RepeatLengthTracked)
+        {
+            return true;
+        }
+
+        if (!_repeats.TryGetValue(message, out var seen))
+        {
+            if (_repeats.Count < RepeatsTracked)
+            {
+                _repeats[message] = 1;
+            }
+
+            return true;
+        }
+
+        _repeats[message] = ++seen;
+        if (seen <= RepeatsShown)
+        {
+            return true;
+        }
+
+        for (var p = 10L; p <= seen; p *= 10)
+        {
+            if (p == seen)
+            {
+                line += " (repeated " + seen.ToString(CultureInfo.InvariantCulture) + " times; only some are shown)";
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void WriteToFile(string line)

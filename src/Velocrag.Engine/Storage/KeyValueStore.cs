@@ -50,6 +50,7 @@ public sealed class KeyValueStore : IDisposable
     private const int SqliteIoErrShortRead = 522;
 
     private const int CommitsPerCheckpoint = 100;
+    private const int UnreadableEntriesNamed = 5;
     private const int BusyTimeoutMilliseconds = 100;
     private const int JournalSizeLimit = 4 << 20;
 
@@ -579,6 +580,7 @@ public sealed class KeyValueStore : IDisposable
     private List<KeyValuePair<string, StoredValue>> Load(SqliteConnection connection)
     {
         var result = new List<KeyValuePair<string, StoredValue>>();
+        var unreadable = 0;
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, num, txt FROM " + TableName;
         using var reader = command.ExecuteReader();
@@ -594,10 +596,15 @@ public sealed class KeyValueStore : IDisposable
             {
                 result.Add(new KeyValuePair<string, StoredValue>(key, value));
             }
-            else
+            else if (++unreadable <= UnreadableEntriesNamed)
             {
-                _log.LogWarning(_label + ": the entry \"" + key + "\" holds no readable value and is ignored");
+                _log.LogWarning(_label + ": the entry \"" + (key.Length <= 60 ? key : key[..60] + "…") + "\" holds no readable value and is ignored");
             }
+        }
+
+        if (unreadable > UnreadableEntriesNamed)
+        {
+            _log.LogWarning(_label + ": " + (unreadable - UnreadableEntriesNamed).ToString(CultureInfo.InvariantCulture) + " more entries hold no readable value and are ignored");
         }
 
         return result;

@@ -50,4 +50,25 @@ public sealed class DebugLogFileTests
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [+-]\d\d:\d\d \[info\] this run$", line);
     }
+
+    [Fact]
+    public void ALineRepeatedWordForWordIsCountedInTheFile_MemoryKeepsEvery()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("game.log");
+        var log = new DebugLog(path);
+        for (var i = 0; i < 1000; i++)
+        {
+            log.LogWarning("resource not found: \"Sky\"");
+            log.Log("frame " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        log.Close("exit 0");
+        var sky = File.ReadAllLines(path).Where(l => l.Contains("Sky", StringComparison.Ordinal)).ToList();
+        Assert.Equal(DebugLog.RepeatsShown + 3, sky.Count);
+        Assert.EndsWith("resource not found: \"Sky\" (repeated 10 times; only some are shown)", sky[DebugLog.RepeatsShown], StringComparison.Ordinal);
+        Assert.EndsWith("(repeated 1000 times; only some are shown)", sky[^1], StringComparison.Ordinal);
+        Assert.Equal(1000, File.ReadAllLines(path).Count(l => l.Contains("] frame ", StringComparison.Ordinal)));
+        Assert.Equal(1000, log.Count(LogLevel.Warning));
+    }
 }

@@ -56,6 +56,25 @@ public sealed class KeyValueStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFloodOfUnreadableEntriesIsCounted_NotEachLogged()
+    {
+        SaveSample(_path);
+        using (var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString()))
+        {
+            raw.Open();
+            Exec(raw, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20000) "
+                + "INSERT INTO entries SELECT 'bad' || i || printf('%.*c', 500, 'x'), 9, 1, NULL FROM n");
+        }
+
+        using var store = new KeyValueStore(_path, _log);
+        Assert.Equal(100, store.ReadInt("Coins"));
+        var warnings = _log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Equal(6, warnings.Count);
+        Assert.All(warnings, w => Assert.InRange(w.Message.Length, 1, _path.Length + 160));
+        Assert.EndsWith(": 19995 more entries hold no readable value and are ignored", warnings[^1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AFileHeldByAnotherProcessIsNotDamage_ItsValuesArriveOnceItIsFree()
     {
         SaveSample(_path);
