@@ -43,6 +43,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         BuildRaceMode();
         BuildOnlineMode();
         BuildMarket();
+        GarageSceneBuilder.Build(engine, _mpc, _root);
         BuildTopBar();
         BuildSettings();
         BuildPopUps();

@@ -1,0 +1,80 @@
+using Velocrag.Engine.Core;
+using Velocrag.Game.Garage;
+
+namespace Velocrag.Game.Menu;
+
+/// <summary>
+/// The garage's scene glue: opening the customize panel and its four tabs, each showing its own grid or ladder
+/// and setting the shop's mode flags.
+/// </summary>
+public partial class MenuPanelController
+{
+    /// <summary>The colour grid of the customize panel (the sticker grid is <see cref="sticker"/>).</summary>
+    public GameObject? colorPanel;
+
+    /// <summary>From the gallery: the customize panel for the shown car (its button is interactable only when owned).</summary>
+    public void OpenCustomizePanel()
+    {
+        if (!IsOwned(activeCarName))
+        {
+            return;
+        }
+
+        Hide(carGalleryPanel);
+        Show(customizePanel);
+        previewedFinish = "";
+        OpenColorTab();
+    }
+
+    public void OpenColorTab()
+    {
+        ChangeSuspansionOff();
+        ChangeWheelScaleOff();
+        ChangeCarColorOn();
+        ShowOnly(colorPanel);
+        ColorTexts();
+    }
+
+    public void OpenStickerTab()
+    {
+        ChangeSuspansionOff();
+        ChangeWheelScaleOff();
+        ChangeCarStickerOn();
+        ShowOnly(sticker);
+        ColorTexts();
+    }
+
+    /// <summary>The wheel-height tab; any finish preview goes back to the stored look first.</summary>
+    public void OpenHeightTab()
+    {
+        RestoreShownLook();
+        ChangeWheelScaleOff();
+        ChangeSuspansionOn();
+        ShowOnly(suspansion);
+        ShowPrice(suspansion, wheelHeightPrice);
+        _heightButtonState = -1;
+    }
+
+    /// <summary>The tyre-size tab; any finish preview goes back to the stored look first.</summary>
+    public void OpenTireTab()
+    {
+        RestoreShownLook();
+        ChangeSuspansionOff();
+        ChangeWheelScale();
+        ShowOnly(height);
+        ShowPrice(height, tiresScalePrice);
+        _tireButtonState = -1;
+    }
+
+    private void RestoreShownLook()
+    {
+        previewedFinish = "";
+        ShownModel()?.GetComponent<UICarCustomizer>()?.ChangeEverythingBackToNormal();
+    }
+
+    private void ShowOnly(GameObject? panel)
+    {
+        Hide(colorPanel, sticker, suspansion, height);
+        Show(panel);
+    }
+}
