@@ -91,10 +91,16 @@ public sealed class TestTrackTests
         Assert.True(w.Host.RunUntil(() =>
         {
             worstUp = MathF.Min(worstUp, Vector3.Dot(car.transform.Up, Vector3.UnitY));
-            return driver.Laps > 0 && car.transform.Position.Z > 0f;
+            return driver.Laps > 0 && car.transform.Position.Z > 6f;
         }, 90f), id + " did not get round: at " + car.transform.Position + ", point " + driver.Index);
+        w.Host.Step();
         Assert.True(worstUp > 0.7f, id + " tilted to up·Y = " + worstUp);
         Assert.InRange(car.transform.Position.X, -3f, 3f);
+
+        // The readout timed the lap: about 1.5 km at 16 to 30 m/s.
+        var controls = w.Engine.FindObjectOfType<TestTrackSceneBuilder.TestTrackControls>()!;
+        Assert.InRange(controls.LastLap, 45f, 70f);
+        Assert.Equal(controls.LastLap, controls.BestLap);
     }
 
     [Fact]

@@ -189,7 +189,10 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         return go;
     }
 
-    /// <summary>C cycles the camera views (fixed, wheel, chase); a small speed readout.</summary>
+    /// <summary>
+    /// C cycles the camera views (fixed, wheel, chase); a small speed readout, and the lap times: a lap runs from one
+    /// crossing of the start line (5 m ahead of the start, heading +Z) to the next.
+    /// </summary>
     internal sealed class TestTrackControls : Behaviour
     {
 #pragma warning disable IDE1006
@@ -204,6 +207,41 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
         private int _shownKmh;
         private int _shownGear;
         private int _shownRpm;
+        private const float StartLineZ = 5f;
+        private float _lastZ = float.NaN;
+        private double _lapStart = -1;
+        private string? _lapText;
+
+        /// <summary>The last lap's time in seconds (0 before the first lap is done).</summary>
+        public float LastLap { get; private set; }
+
+        /// <summary>The best lap's time in seconds (0 before the first lap is done).</summary>
+        public float BestLap { get; private set; }
+
+        protected override void FixedUpdate()
+        {
+            _car ??= Find(carName)?.GetComponent<VehicleController>();
+            if (_car == null)
+            {
+                return;
+            }
+
+            var p = _car.transform.Position;
+            if (_lastZ < StartLineZ && p.Z >= StartLineZ && MathF.Abs(p.X) < 12f)
+            {
+                var now = Time.FixedTime;
+                if (_lapStart >= 0)
+                {
+                    LastLap = (float)(now - _lapStart);
+                    BestLap = BestLap > 0f ? MathF.Min(BestLap, LastLap) : LastLap;
+                    _lapText = string.Create(CultureInfo.InvariantCulture, $"last lap {LastLap:F2} s  best {BestLap:F2} s");
+                }
+
+                _lapStart = now;
+            }
+
+            _lastZ = p.Z;
+        }
 
         protected override void Update()
         {
@@ -224,6 +262,10 @@ public sealed class TestTrackSceneBuilder : ISceneBuilder
             }
 
             gui.Label(new Rect(12f, 12f, 600f, 24f), Readout(_car.speedKmh, _car.currentGear, _car.engineRpm));
+            if (_lapText != null)
+            {
+                gui.Label(new Rect(12f, 36f, 600f, 24f), _lapText);
+            }
         }
 
         /// <summary>
