@@ -11,6 +11,7 @@ public static class Program
         ["fps-bench"] = ("frames per second of the window (showcase, 2,000 meshes) at quality 0 and 1: [--seconds S] [--warmup S] [--scene showcase|meshes|boxes|all] [--quality 0|1|all]", args => FpsBenchCommand.Run(args)),
         ["gen-levels"] = ("compose the levels and write Levels/N_LEVEL.json into Resources: [outputResourcesDir] [N…]", args => Velocrag.Tools.Levels.GenLevelsCommand.Run(args)),
         ["verify-levels"] = ("the bot drives the levels headless; one line per level and \"N passed, M failed\": [N…] [--car Car_N] [--seed S] [--jobs J]", args => Velocrag.Tools.Levels.VerifyLevelsCommand.Run(args)),
+        ["startup-bench"] = ("time from exec to the first non-blank frame, and resident memory at the menu: [--exe PATH] [--runs N] [--menu-seconds S]", args => StartupBenchCommand.Run(args)),
         ["gen-assets"] = ("draw the sprites, textures and sounds into Resources: [outputResourcesDir] [--only groups] [--preview DIR]", args => Velocrag.Tools.Assets.GenAssetsCommand.Run(args)),
     };
 

@@ -29,8 +29,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private readonly ResourceStore _resources;
     private readonly DebugLog _log;
-    private readonly Atlas[] _regular;
-    private readonly Atlas[] _bold;
+    private readonly string? _regularFile;
+    private readonly string? _boldFile;
+    private readonly int[] _codepoints;
+    private readonly Atlas?[] _regular = new Atlas?[Sizes.Length];
+    private readonly Atlas?[] _bold = new Atlas?[Sizes.Length];
+    private Atlas? _defaultFont;
     private readonly List<Rect> _clips = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<EngineTexture> _uploaded = new();
@@ -48,30 +52,29 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         _resources = resources;
         _log = log;
-        var codepoints = Codepoints();
-        var regular = LoadFamily(RegularFontPath, codepoints);
-        if (regular == null)
+        _codepoints = Codepoints();
+
+        // Sizes are rasterised when a draw first asks for them: most screens use two or three of the ten, and the
+        // splash's first frame should not wait for the rest.
+        _regularFile = _resources.ResolveFile(RegularFontPath, FontExtensions);
+        if (_regularFile == null)
         {
             log.LogWarning("UI font \"" + RegularFontPath + "\" not found under the resource roots; using raylib's default font (no Turkish letters)");
             UsingFallbackFont = true;
-            regular = [new Atlas(Raylib.GetFontDefault(), owned: false)];
         }
 
-        _regular = regular;
-        var bold = LoadFamily(BoldFontPath, codepoints);
-        if (bold == null && !UsingFallbackFont)
+        _boldFile = _resources.ResolveFile(BoldFontPath, FontExtensions);
+        if (_boldFile == null && !UsingFallbackFont)
         {
             log.LogWarning("UI font \"" + BoldFontPath + "\" not found; bold text uses the regular font");
         }
-
-        _bold = bold ?? regular;
     }
 
     /// <summary>True when no TTF font was found and raylib's default font draws the text.</summary>
     public bool UsingFallbackFont { get; }
 
     /// <summary>Whether the regular font has a glyph for the character (else it draws "?").</summary>
-    public bool HasGlyph(int codepoint) => _regular[0].Find(codepoint) >= 0;
+    public bool HasGlyph(int codepoint) => Pick(false, 0f).Find(codepoint) >= 0;
 
     public void BeginFrame(Vector2 screenSize)
     {
@@ -185,7 +188,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
 
-        var atlas = Pick(bold ? _bold : _regular, fontSize);
+        var atlas = Pick(bold, fontSize);
         var lineHeight = fontSize * TextLayout.LineHeightFactor;
         var c = ToRaylib(color);
         if (!text.Contains('\n', StringComparison.Ordinal))
@@ -210,7 +213,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        var atlas = Pick(bold ? _bold : _regular, fontSize);
+        var atlas = Pick(bold, fontSize);
         var scale = fontSize / atlas.Font.BaseSize;
         var w = 0f;
         for (var i = 0; i < text.Length; i++)
@@ -256,15 +259,12 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         _disposed = true;
         foreach (var a in _regular)
         {
-            a.Unload();
+            a?.Unload();
         }
 
-        if (!ReferenceEquals(_bold, _regular))
+        foreach (var a in _bold)
         {
-            foreach (var a in _bold)
-            {
-                a.Unload();
-            }
+            a?.Unload();
         }
 
         foreach (var t in _uploaded)
@@ -397,42 +397,47 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private static Atlas Pick(Atlas[] family, float size)
+    /// <summary>The smallest rasterised size at least the asked one (loaded now if it is the first ask).</summary>
+    private Atlas Pick(bool bold, float size)
     {
-        for (var i = 0; i < family.Length; i++)
+        var index = Sizes.Length - 1;
+        for (var i = 0; i < Sizes.Length; i++)
         {
-            if (family[i].Font.BaseSize >= size * 0.95f)
+            if (Sizes[i] >= size * 0.95f)
             {
-                return family[i];
+                index = i;
+                break;
             }
         }
 
-        return family[^1];
-    }
-
-    private Atlas[]? LoadFamily(string path, int[] codepoints)
-    {
-        var file = _resources.ResolveFile(path, FontExtensions);
+        var file = bold && _boldFile != null ? _boldFile : _regularFile;
         if (file == null)
         {
-            return null;
+            return _defaultFont ??= new Atlas(Raylib.GetFontDefault(), owned: false);
         }
 
-        var list = new List<Atlas>();
-        foreach (var size in Sizes)
+        var family = bold && _boldFile != null ? _bold : _regular;
+        return family[index] ??= Load(file, Sizes[index]);
+    }
+
+    private Atlas Load(string file, int size)
+    {
+        var font = Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
         {
-            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
-            {
-                _log.LogWarning("UI font \"" + path + "\" could not be rasterised at " + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + " px");
-                continue;
-            }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            list.Add(new Atlas(font, owned: true));
+            _log.LogWarning("UI font \"" + file + "\" could not be rasterised at " + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + " px");
+            return _defaultFont ??= new Atlas(Raylib.GetFontDefault(), owned: false);
         }
 
-        return list.Count == 0 ? null : list.ToArray();
+        // Drawing needs only the atlas texture and the glyph rectangles: free the per-glyph bitmaps raylib keeps.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new Atlas(font, owned: true);
     }
 
     private static int[] Codepoints()
