@@ -119,12 +119,9 @@ public sealed class AdManager : Behaviour
 
         instance = this;
         DontDestroyOnLoad(gameObject);
-        var settings = Engine.GetService<GameSettings>();
-        if (settings != null)
-        {
-            androidGameId = settings.AdGameId;
-            enableTestMode = settings.AdTestMode;
-        }
+        var settings = Engine.GetService<GameSettings>() ?? new GameSettings();
+        androidGameId = settings.AdGameId;
+        enableTestMode = settings.AdTestMode;
 
         DesktopPlatform.EnsureInstalled(Engine);
         _banners = Engine.GetService<IBannerInterstitialAds>();

@@ -54,6 +54,20 @@ public sealed class GameSettings
     /// <summary>Whether the video network runs in test mode.</summary>
     public bool AdTestMode { get; set; }
 
+    /// <summary>Seconds the local ad network takes to have an ad ready after it was asked for one.</summary>
+    public float AdLoadDelaySeconds { get; set; } = 1.5f;
+
+    /// <summary>Share of ad requests the local ad network fills, 0 to 1 (test mode always fills).</summary>
+    public float AdFillRate { get; set; } = 1f;
+
+    // Game services.
+
+    /// <summary>Seconds the local game services take to connect.</summary>
+    public float GameServicesConnectSeconds { get; set; } = 2f;
+
+    /// <summary>Keep the local game services disconnected (to try the game without them).</summary>
+    public bool GameServicesOffline { get; set; }
+
     /// <summary>Zone of the rewarded video that pays 5000 coins.</summary>
     public string ZoneIdRewardedVideo { get; set; } = "rewardedVideo";
 
@@ -112,6 +126,19 @@ public sealed class GameSettings
         StoreListingUrl = CheckAddress(log, nameof(StoreListingUrl), StoreListingUrl, defaults.StoreListingUrl);
         AppStoreListingUrl = CheckAddress(log, nameof(AppStoreListingUrl), AppStoreListingUrl, defaults.AppStoreListingUrl);
         WebSiteURL = CheckAddress(log, nameof(WebSiteURL), WebSiteURL, defaults.WebSiteURL);
+        if (!(AdLoadDelaySeconds >= 0f) || !(GameServicesConnectSeconds >= 0f))
+        {
+            log.LogError("settings " + nameof(AdLoadDelaySeconds) + " and " + nameof(GameServicesConnectSeconds) + " must be 0 or more; the defaults are used");
+            AdLoadDelaySeconds = defaults.AdLoadDelaySeconds;
+            GameServicesConnectSeconds = defaults.GameServicesConnectSeconds;
+        }
+
+        if (!(AdFillRate >= 0f && AdFillRate <= 1f))
+        {
+            log.LogError("setting " + nameof(AdFillRate) + " must be between 0 and 1; the default is used");
+            AdFillRate = defaults.AdFillRate;
+        }
+
         if (!(ProbeTimeoutSeconds > 0f))
         {
             log.LogError("setting " + nameof(ProbeTimeoutSeconds) + " must be above 0; the default is used");

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using Velocrag.Engine.Core;
+using Velocrag.Engine.Rendering;
+using Velocrag.Engine.UI;
+
+namespace Velocrag.Game.Platform.Desktop;
+
+/// <summary>
+/// Draws the local ad network's house ads over everything: the banner strip at the top centre, and the full-screen
+/// interstitial card or video (sky of one of the tracks, one of the cars, the countdown and the buttons). The
+/// widgets are built once and shown or hidden; while a video plays only its countdown text changes, once a second.
+/// The ads' buttons carry the "RVButton" tag, so pressing them never asks for another ad.
+/// </summary>
+public sealed class LocalAdView : Behaviour
+{
+    public const string CanvasName = "AdCanvas";
+    public const string CloseButtonName = "AdCloseButton";
+    public const string SkipButtonName = "AdSkipButton";
+
+    private static readonly string[] Skies = ["Skyboxes/sunnydesert", "Skyboxes/hotdunes", "Skyboxes/sandstonelakes", "Skyboxes/default"];
+
+    private static readonly string[] Taglines =
+    [
+        "Forty stunt tracks. One tank of fuel.",
+        "Race the ghost online and take the prize!",
+        "Paint it, lift it, send it over the ramp.",
+        "Three hearts. Three stars. No brakes.",
+        "Water ahead? Jump it.",
+        "Seven cars waiting in the garage.",
+        "Beat your best award on every level.",
+    ];
+
+    private readonly Dictionary<string, CarPicture?> _pictures = new(StringComparer.Ordinal);
+    private LocalAdNetwork _network = null!;
+    private Canvas? _canvas;
+    private GameObject _banner = null!;
+    private RawImage _bannerSky = null!;
+    private CarPortrait _bannerCar = null!;
+    private Text _bannerText = null!;
+    private GameObject _full = null!;
+    private RawImage _fullSky = null!;
+    private CarPortrait _fullCar = null!;
+    private RectTransform _fullCarRect = null!;
+    private Text _title = null!;
+    private Text _tagline = null!;
+    private Text _countdown = null!;
+    private Text _badge = null!;
+    private Button _close = null!;
+    private Button _skip = null!;
+    private int _shownSecond = -1;
+    private int _shownBanner = -1;
+
+    protected override void Awake()
+    {
+        _network = GetComponent<LocalAdNetwork>()!;
+        _network.Changed = Refresh;
+    }
+
+    protected override void Update()
+    {
+        if (_network.Showing is not { } ad || _canvas == null)
+        {
+            return;
+        }
+
+        // The video pans across the track's sky and the car drives in; the card stands still.
+        if (ad.Kind != LocalAdKind.Interstitial)
+        {
+            var t = ad.Elapsed / MathF.Max(1f, ad.Length);
+            _fullSky.uvRect = new Engine.UI.Rect(0.1f + 0.3f * t, 0.25f, 0.5f, 0.45f);
+            _fullCarRect.anchoredPosition = new Vector2(-380f + 380f * MathF.Min(1f, t * 3f), 60f);
+        }
+
+        var second = (int)MathF.Ceiling(ad.Remaining);
+        if (second != _shownSecond)
+        {
+            _shownSecond = second;
+            _countdown.text = CountdownText(ad, second);
+        }
+    }
+
+    /// <summary>What the countdown says with <paramref name="second"/> seconds left.</summary>
+    public static string CountdownText(LocalAd ad, int second)
+    {
+        var s = second.ToString(CultureInfo.InvariantCulture);
+        return ad.Kind switch
+        {
+            LocalAdKind.Interstitial => second > 0 ? "You can close this ad in " + s : "",
+            LocalAdKind.RewardedVideo => second > 0 ? "Reward in " + s + " s" : "Reward earned!",
+            _ => second > 0 ? "Video ends in " + s + " s" : "",
+        };
+    }
+
+    private void Refresh(LocalAdNetwork network)
+    {
+        Build();
+        var ad = network.Showing;
+        var bannerId = network.VisibleBannerId;
+        _banner.SetActive(bannerId != 0 && ad == null);
+        if (bannerId != 0 && bannerId != _shownBanner)
+        {
+            _shownBanner = bannerId;
+            var r = network.BannerRotation(bannerId);
+            _bannerSky.texture = Resources.Load<Texture>(Skies[r % Skies.Length]);
+            _bannerCar.picture = Picture(r);
+            _bannerText.text = (network.TestMode ? "TEST AD · " : "") + "VELOCRAG · " + Taglines[r % Taglines.Length];
+        }
+
+        _full.SetActive(ad != null);
+        if (ad == null)
+        {
+            return;
+        }
+
+        _shownSecond = -1;
+        _fullSky.texture = Resources.Load<Texture>(Skies[ad.Rotation % Skies.Length]);
+        _fullSky.uvRect = new Engine.UI.Rect(0.1f, 0.25f, 0.5f, 0.45f);
+        _fullCar.picture = Picture(ad.Rotation);
+        _fullCarRect.anchoredPosition = new Vector2(ad.Kind == LocalAdKind.Interstitial ? 0f : -380f, 60f);
+        _title.text = ad.Kind == LocalAdKind.RewardedVideo ? "WATCH TO THE END FOR YOUR REWARD" : "VELOCRAG";
+        _tagline.text = Taglines[ad.Rotation % Taglines.Length];
+        _badge.text = network.TestMode ? "TEST AD" : "AD";
+        _close.gameObject.SetActive(ad.CanClose);
+        _skip.gameObject.SetActive(ad.Kind != LocalAdKind.Interstitial && !ad.CanClose);
+        _skip.interactable = true;
+        var skipLabel = _skip.GetComponentInChildren<Text>();
+        if (skipLabel != null)
+        {
+            skipLabel.text = ad.Kind == LocalAdKind.RewardedVideo ? "Skip (no reward)" : "Skip";
+        }
+    }
+
+    private CarPicture? Picture(int rotation)
+    {
+        var car = "Car_" + (rotation % 7 + 1).ToString(CultureInfo.InvariantCulture);
+        if (!_pictures.TryGetValue(car, out var picture))
+        {
+            picture = CarPicture.Render(Resources, car, 150, 70);
+            _pictures[car] = picture;
+        }
+
+        return picture;
+    }
+
+    private void Build()
+    {
+        if (_canvas != null)
+        {
+            return;
+        }
+
+        _canvas = UiFactory.CreateCanvas(Engine, CanvasName, sortingOrder: 1000);
+        DontDestroyOnLoad(_canvas.gameObject);
+        var root = _canvas.transform;
+
+        // Banner: a 728 x 90 strip at the top centre.
+        var banner = UiFactory.CreateImage(root, "AdBanner", Anchor.Top, Vector2.Zero, new Vector2(728f, 90f), null, new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(0.5f, 0f));
+        _banner = banner.gameObject;
+        _bannerSky = AddRaw(banner.transform, "Sky", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f));
+        _bannerSky.uvRect = new Engine.UI.Rect(0.2f, 0.3f, 0.3f, 0.3f);
+        _bannerCar = AddPortrait(banner.transform, "Car", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f)).Portrait;
+        _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(256f, 0f), new Vector2(460f, 80f), "", 22, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
+        UiFactory.CreateText(banner.transform, "Badge", Anchor.TopRight, new Vector2(-6f, 4f), new Vector2(40f, 18f), "AD", 14, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.3f), true, new Vector2(1f, 0f));
+        _banner.SetActive(false);
+
+        // Full screen: a dark backdrop that takes every click, the track's sky, the car, texts and buttons.
+        var full = UiFactory.CreateStretched(root, "AdFullScreen").transform;
+        var backdrop = full.gameObject.AddComponent<Image>();
+        backdrop.color = new Color(0.02f, 0.03f, 0.05f, 0.94f);
+        _full = full.gameObject;
+        _fullSky = AddRaw(full, "Sky", Anchor.Center, Vector2.Zero, new Vector2(1000f, 560f), null);
+        _fullSky.color = new Color(0.85f, 0.85f, 0.85f);
+        var car = AddPortrait(full, "Car", Anchor.Center, new Vector2(0f, 60f), new Vector2(640f, 300f), null);
+        _fullCar = car.Portrait;
+        _fullCarRect = car.Rect;
+        _title = UiFactory.CreateText(full, "Title", Anchor.Center, new Vector2(0f, -220f), new Vector2(960f, 60f), "", 40, TextAlignment.MiddleCenter, Color.White, true);
+        _title.outline = true;
+        _tagline = UiFactory.CreateText(full, "Tagline", Anchor.Center, new Vector2(0f, 230f), new Vector2(960f, 50f), "", 30, TextAlignment.MiddleCenter, Color.White, true);
+        _tagline.outline = true;
+        _countdown = UiFactory.CreateText(full, "Countdown", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(500f, 40f), "", 26, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 1f));
+        _countdown.outline = true;
+        _badge = UiFactory.CreateText(full, "Badge", Anchor.TopLeft, new Vector2(40f, 24f), new Vector2(200f, 30f), "AD", 20, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.3f), true);
+        _close = UiFactory.CreateButton(full, CloseButtonName, Anchor.TopRight, new Vector2(-30f, 24f), new Vector2(64f, 64f), "Ui/ButtonRoundDark", "X", _network.Close, 30, new Vector2(1f, 0f));
+        _close.Tag = "RVButton";
+        _skip = UiFactory.CreateButton(full, SkipButtonName, Anchor.BottomRight, new Vector2(-30f, -24f), new Vector2(260f, 64f), "Ui/ButtonSecondary", "Skip", _network.Skip, 24, new Vector2(1f, 1f));
+        _skip.Tag = "RVButton";
+        _full.SetActive(false);
+    }
+
+    private static RawImage AddRaw(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot)
+    {
+        var rect = UiFactory.CreateRect(parent, name, anchor, position, size, pivot);
+        var raw = rect.gameObject.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        return raw;
+    }
+
+    private static (CarPortrait Portrait, RectTransform Rect) AddPortrait(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot)
+    {
+        var rect = UiFactory.CreateRect(parent, name, anchor, position, size, pivot);
+        return (rect.gameObject.AddComponent<CarPortrait>(), rect);
+    }
+}
