@@ -34,7 +34,9 @@ namespace Velocrag.Engine.Storage;
 /// for writing at all (full disk, read-only folder) is still read, read-only: directly, else from a copy in the
 /// temp folder (a WAL file whose -shm cannot be made), else as an immutable file (then changes still in its
 /// journal are missing, and a warning says so). Opening for writing is then retried, at most every
-/// <see cref="ReopenIntervalMilliseconds"/>, while there are changes to save, and saving resumes once it works.
+/// <see cref="ReopenIntervalMilliseconds"/>, while there are changes to save, and saving resumes once it works:
+/// keys changed meanwhile win over the file's, unless the file could not be read at all (then the game never saw
+/// the saved values, and the file's win for the keys it holds).
 /// Every failure is logged with the file's path.</para>
 /// <para>Not thread-safe: use it from one thread (the engine's main thread).</para>
 /// </remarks>
@@ -70,6 +72,7 @@ public sealed class KeyValueStore : IDisposable
     private bool _disposed;
     private bool _reopenPending;
     private bool _recovering;
+    private bool _fileUnseen;
     private long _lastReopenAttempt;
 
     /// <summary>Opens (or creates) the store file; see the class remarks for what happens to a bad file.</summary>
@@ -460,13 +463,30 @@ public sealed class KeyValueStore : IDisposable
             PrepareSchema(connection, TableName);
             var loaded = Load(connection);
             Attach(connection);
+            var replaced = 0;
             foreach (var (key, value) in loaded)
             {
                 if (!merge || !_changed.Contains(key))
                 {
                     _values[key] = value;
                 }
+                else if (_fileUnseen)
+                {
+                    // The game ran without seeing the saved values: what it wrote meanwhile may be first-start
+                    // defaults, and must not overwrite the saved progress.
+                    _values[key] = value;
+                    _changed.Remove(key);
+                    replaced++;
+                }
             }
+
+            if (replaced > 0)
+            {
+                _log.LogWarning(_label + ": " + replaced.ToString(CultureInfo.InvariantCulture)
+                    + " keys set while the file could not be read keep the file's saved values");
+            }
+
+            _fileUnseen = false;
 
             if (string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -501,6 +521,7 @@ public sealed class KeyValueStore : IDisposable
         var values = ReadValues(path, out var how);
         if (values == null)
         {
+            _fileUnseen = true;
             return;
         }
 

@@ -75,7 +75,7 @@ public sealed class KeyValueStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFileHeldByAnotherProcessIsNotDamage_ItsValuesArriveOnceItIsFree()
+    public void AFileHeldByAnotherProcessIsNotDamage_ItIsReadAndSavedToOnceItIsFree()
     {
         SaveSample(_path);
         var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
@@ -90,6 +90,7 @@ public sealed class KeyValueStoreFaultTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
         Assert.True(_log.Contains(_path, LogLevel.Error));
 
+        Assert.Equal(101, store.ReadInt("Coins")); // read from a private copy
         store.WriteInt("Level", 7);
         store.Flush();
         Assert.True(store.HasPendingChanges);
