@@ -22,7 +22,8 @@ public sealed class CommandLine
           --headless             run without a window, GPU or sound (simulation only)
           --scene NAME|INDEX     start in a scene: Splash (0), UI (1, the menu), Scene_1 (2), SpecialScene (3),
                                  showcase (100), testtrack (101) (default: {{DefaultScene}})
-          --car Car_N            the car for the test track (Car_1 .. Car_7)
+          --car Car_N            the car for the test track or the race (Car_1 .. Car_7)
+          --race LEVEL           race a level at once (1 .. 40; 51 is the online race), with --car
           --seconds S            headless: simulate S seconds (default 5, at most 86400);
                                  window: see --screenshot
           --screenshot FILE      save the frame after --seconds S of play (default 3) as PNG, then exit
@@ -43,6 +44,9 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public string? Car { get; private set; }
+
+    /// <summary>The level of a quick race (--race), or null.</summary>
+    public int? Race { get; private set; }
 
     public float? Seconds { get; private set; }
 
@@ -100,6 +104,15 @@ public sealed class CommandLine
                             throw new ArgumentException("there is no car \"" + Excerpt(c.Car) + "\"; the cars are " + string.Join(", ", Cars));
                         }
 
+                        break;
+                    case "--race":
+                        var r = Next();
+                        if (!int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > 999)
+                        {
+                            throw new ArgumentException("--race needs a level number (1 to 40, or 51), not \"" + Excerpt(r) + "\"");
+                        }
+
+                        c.Race = level;
                         break;
                     case "--seconds":
                         var s = Next();

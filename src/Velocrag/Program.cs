@@ -71,7 +71,7 @@ public static class Program
             }
 
             var requested = options.Scene ?? CommandLine.DefaultScene;
-            var scene = PickScene(engine, requested);
+            var scene = options.Race is { } level ? Game.Race.QuickRace.Prepare(engine, level, options.Car) : PickScene(engine, requested);
             if (scene < 0)
             {
                 reason = "there is no scene \"" + CommandLine.Excerpt(requested) + "\"; the scenes are " + SceneList(engine);

@@ -69,10 +69,10 @@ public static class RaceHud
     private static void BuildDrivingScreen(PanelController pc, Transform p, bool online)
     {
         // Hearts, top left; index 0 is the last heart and pulses when it is the only one.
-        var hearts = UiFactory.CreateImage(p, "Hearts", new Vector2(0f, 0f), new Vector2(20f, 18f), new Vector2(212f, 72f), "Ui/PanelDark", Shade, new Vector2(0f, 0f));
+        var hearts = UiFactory.CreateImage(p, "Hearts", new Vector2(0f, 0f), new Vector2(20f, 18f), new Vector2(220f, 72f), "Ui/PanelDark", Shade, new Vector2(0f, 0f));
         for (var i = 0; i < 3; i++)
         {
-            var icon = UiFactory.CreateImage(hearts.transform, "Heart" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(40f + i * 66f, 0f), new Vector2(56f, 56f), RaceScenes.HeartLeftSprite);
+            var icon = UiFactory.CreateImage(hearts.transform, "Heart" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(18f + i * 64f, 0f), new Vector2(56f, 56f), RaceScenes.HeartLeftSprite, null, new Vector2(0f, 0.5f));
             icon.preserveAspect = true;
             pc.levelStar[i] = icon;
             if (i == 0)
@@ -113,7 +113,7 @@ public static class RaceHud
         speed.shadow = true;
         speed.wrap = false;
         pc.speedTxt = speed;
-        var hint = UiFactory.CreateText(p, "KeysHint", new Vector2(0.5f, 1f), new Vector2(0f, -106f), new Vector2(900f, 24f), "", 17, TextAlignment.MiddleCenter, new Color(1f, 1f, 1f, 0.85f), false, new Vector2(0.5f, 1f));
+        var hint = UiFactory.CreateText(p, "KeysHint", new Vector2(0.5f, 0f), new Vector2(0f, 116f), new Vector2(900f, 24f), "", 17, TextAlignment.MiddleCenter, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(0.5f, 0f));
         hint.outline = true;
         Localise(hint, "RaceKeysHintText");
 

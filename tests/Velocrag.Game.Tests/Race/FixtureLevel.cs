@@ -15,7 +15,7 @@ namespace Velocrag.Game.Tests.Race;
 public sealed class FixtureLevel
 {
     private readonly JsonArray _children = new();
-    private int _count;
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 
     public FixtureLevel(int number, Vector3? spawn = null)
     {
@@ -32,19 +32,19 @@ public sealed class FixtureLevel
 
     /// <summary>A flat stretch of road from z0 to z1, its top at y.</summary>
     public FixtureLevel Road(float z0, float z1, float width = 10f, float y = 0f, float x = 0f) =>
-        Add(Solid("Road" + Next(), new Vector3(x, y - 0.5f, (z0 + z1) / 2f), new Vector3(width, 1f, z1 - z0), "Materials/Concrete"));
+        Add(Solid(Next("Road"), new Vector3(x, y - 0.5f, (z0 + z1) / 2f), new Vector3(width, 1f, z1 - z0), "Materials/Concrete"));
 
     /// <summary>A ramp centred at z, pitched up by <paramref name="degrees"/>.</summary>
     public FixtureLevel Ramp(float z, float length, float degrees, float width = 10f, float y = 0f)
     {
-        var node = Solid("Ramp" + Next(), new Vector3(0f, y + MathF.Sin(degrees * MathF.PI / 180f) * length / 2f - 0.4f, z), new Vector3(width, 0.8f, length), "Materials/Grid");
+        var node = Solid(Next("Ramp"), new Vector3(0f, y + MathF.Sin(degrees * MathF.PI / 180f) * length / 2f - 0.4f, z), new Vector3(width, 0.8f, length), "Materials/Grid");
         node["rotation"] = V(new Vector3(-degrees, 0f, 0f));
         return Add(node);
     }
 
     public FixtureLevel CheckPoint(float z, float y = 0f, float width = 12f, string? name = null) => Add(new JsonObject
     {
-        ["name"] = name ?? "CheckPoint" + Next(),
+        ["name"] = name ?? Next("CheckPoint"),
         ["position"] = V(new Vector3(0f, y, z)),
         ["components"] = new JsonArray(
             Trigger("BoxCollider", new JsonObject { ["center"] = V(new Vector3(0f, 2f, 0f)), ["size"] = V(new Vector3(width, 4f, 2f)) }),
@@ -74,7 +74,7 @@ public sealed class FixtureLevel
         var bar = Solid("Bar", Vector3.Zero, new Vector3(length, 0.6f, 0.6f), "Materials/Kerb");
         return Add(new JsonObject
         {
-            ["name"] = "RotatingBar" + Next(),
+            ["name"] = Next("RotatingBar"),
             ["position"] = V(new Vector3(0f, height, z)),
             ["components"] = new JsonArray(new JsonObject { ["type"] = "BlockObjects" }),
             ["children"] = new JsonArray(bar),
@@ -114,7 +114,12 @@ public sealed class FixtureLevel
     public static FixtureLevel Straight(int number) =>
         new FixtureLevel(number).Road(-20f, 300f).Fuel("20", 60f).CheckPoint(120f).Finish(250f);
 
-    private string Next() => (++_count).ToString(CultureInfo.InvariantCulture);
+    /// <summary>Kind + its own running number: "Road1", "CheckPoint1"...</summary>
+    private string Next(string kind)
+    {
+        _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
+        return kind + _counts[kind].ToString(CultureInfo.InvariantCulture);
+    }
 
     private static JsonObject Solid(string name, Vector3 position, Vector3 scale, string material) => new()
     {

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Velocrag.Engine.UI;
+using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Race;
+
+namespace Velocrag.Game.Tests.Race;
+
+public sealed class RaceHudTests
+{
+    [Theory]
+    [InlineData(27.9f, "100KM")]
+    [InlineData(0.2f, "0KM")]
+    [InlineData(10f, "36KM")]
+    public void Speed_readout_is_truncated_kilometres_an_hour(float metresPerSecond, string expected)
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        race.Water.PauseGame(); // no physics step changes the speed we set
+        race.Vehicle.Rigidbody!.velocity = new Vector3(0f, 0f, metresPerSecond);
+        race.Host.Step();
+        Assert.Equal(expected, race.Panels.speedTxt!.text);
+    }
+
+    [Fact]
+    public void Heart_icons_follow_the_hearts_left_and_the_last_one_pulses()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        string[] Icons() => race.Panels.levelStar.Select(i => i!.sprite!.Path).ToArray();
+        var pulse = race.Panels.levelStar[0]!.GetComponent<ScalePulse>()!;
+        const string on = RaceScenes.HeartLeftSprite, off = RaceScenes.HeartLostSprite;
+
+        Assert.Equal([on, on, on], Icons());
+        race.State.maxHP = 2;
+        race.Host.Step();
+        Assert.Equal([on, on, off], Icons());
+        Assert.False(pulse.IsPlaying);
+
+        race.State.maxHP = 1;
+        race.Host.Step();
+        Assert.Equal([on, off, off], Icons());
+        Assert.True(pulse.IsPlaying);
+
+        race.Panels.PlaySameLevel();
+        race.Host.Step();
+        Assert.Equal([on, on, on], Icons());
+        Assert.False(pulse.IsPlaying);
+        Assert.Equal(Vector3.One, pulse.transform.LocalScale);
+
+        // Three straight to one (two hearts lost in one go) leaves no stale icon lit.
+        race.State.maxHP = 1;
+        race.Host.Step();
+        Assert.Equal([on, off, off], Icons());
+    }
+
+    [Fact]
+    public void Offline_out_of_hearts_loses_the_race_at_once()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        race.State.maxHP = 0;
+        race.Host.Step(2);
+        Assert.True(race.Shows(RaceScenes.LostPanelName));
+        Assert.False(race.Shows(RaceScenes.GameInPanelName));
+        Assert.False(race.Panels.freeHearthPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_view_button_cycles_fixed_wheel_and_chase()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        var cam = race.Engine.FindObjectOfType<VehicleCamera>()!;
+        var button = race.Engine.FindObjectOfType<CameraChange>()!;
+        var seen = new List<VehicleCameraMode>();
+        for (var i = 0; i < 4; i++)
+        {
+            button.ChangeCamera();
+            race.Host.Step();
+            seen.Add(cam.mode);
+        }
+
+        Assert.Equal([VehicleCameraMode.Fixed, VehicleCameraMode.WheelView, VehicleCameraMode.SmoothFollow, VehicleCameraMode.Fixed], seen);
+    }
+
+    [Fact]
+    public void The_timer_counts_game_time_stops_while_paused_and_restarts_on_replay()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        var timer = race.Panels.gp!;
+        race.Wait(2.05f);
+        Assert.Equal("00:02", timer.GetComponent<Text>()!.text);
+        race.Water.PauseGame();
+        race.Wait(3f);
+        Assert.Equal("00:02", timer.GetComponent<Text>()!.text);
+        race.Water.ResumeGame();
+        race.Panels.PlaySameLevel();
+        race.Host.Step();
+        Assert.Equal("00:00", timer.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData("2WayDPAD", true, true, false, false)]
+    [InlineData("Tilt", false, false, true, false)]
+    [InlineData("SteeringWheel", false, true, false, true)]
+    [InlineData("Unknown", true, true, false, false)]
+    public void The_stored_scheme_shows_its_control_groups(string scheme, bool buttons, bool pedals, bool tiltPedals, bool wheel)
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1), setUp: p => p.WriteString("Controller", scheme));
+        Assert.Equal([buttons, pedals, tiltPedals, wheel], race.Panels.controllers.Select(c => c!.ActiveSelf).ToArray());
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_and_R_restarts()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        race.Host.Tap(Engine.Input.Key.Escape);
+        race.Host.Step();
+        Assert.True(race.Shows("PausePanel"));
+        Assert.Equal(ReSpawn.PausedTimeScale, race.Engine.Time.TimeScale);
+        race.Host.Tap(Engine.Input.Key.Escape);
+        race.Host.Step();
+        Assert.False(race.Shows("PausePanel"));
+        Assert.Equal(1f, race.Engine.Time.TimeScale);
+
+        race.DriveUntil(() => race.Car.transform.Position.Z > 30f, 20f);
+        race.Host.Tap(Engine.Input.Key.R);
+        race.Host.Step(2);
+        Assert.True(race.Car.transform.Position.Z < 2f, "restart puts the car back at the start");
+    }
+}
