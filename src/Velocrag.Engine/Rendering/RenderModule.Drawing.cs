@@ -37,6 +37,8 @@ public sealed unsafe partial class RenderModule
             _shadow.Bind();
         }
 
+        var contacts = GatherContactShadows();
+
         foreach (var p in new ReadOnlySpan<ShaderProgram>([_lit, _litInstanced, _water]))
         {
             p.Set(p.SunDirection, sunDir);
@@ -47,10 +49,39 @@ public sealed unsafe partial class RenderModule
             p.Set(p.FogColor, fogColor);
             p.Set(p.FogParams, fogParams);
             ShadowPass.SetUniforms(p, cascades, shadows, strength);
+            p.Set(p.ContactCount, contacts);
+            p.SetArray(p.ContactA, _contactA, contacts);
+            p.SetArray(p.ContactB, _contactB, contacts);
         }
 
         _sky.Set(_sky.FogColor, fogColor);
         _sky.Set(_sky.FogParams, fogParams);
+    }
+
+    /// <summary>Fills the contact shadow uniforms from the first four active casters; returns how many.</summary>
+    private int GatherContactShadows()
+    {
+        var list = _registry.ContactShadows;
+        var n = 0;
+        for (var i = 0; i < list.Count && n < _contactA.Length; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var t = c.transform;
+            var p = t.Position;
+            var f = t.Forward;
+            var flat = new Vector2(f.X, f.Z);
+            flat = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitY;
+            _contactA[n] = new Vector4(p, Math.Clamp(c.strength, 0f, 1f));
+            _contactB[n] = new Vector4(MathF.Max(0.05f, c.size.X * 0.5f), MathF.Max(0.05f, c.size.Y * 0.5f), flat.X, flat.Y);
+            n++;
+        }
+
+        return n;
     }
 
     private int DrawSky(Camera camera, Vector3 camPos, float far)

@@ -25,6 +25,8 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly MeshRunDrawer _drawer = new();
     private readonly ShadowPass _shadow;
     private readonly PostProcessPass _post;
+    private readonly Vector4[] _contactA = new Vector4[4];
+    private readonly Vector4[] _contactB = new Vector4[4];
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failedTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _opaque = new(1024);

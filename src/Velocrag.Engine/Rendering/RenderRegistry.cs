@@ -8,6 +8,7 @@ internal sealed class RenderRegistry
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
+    public readonly List<ContactShadow> ContactShadows = new();
 
     public static RenderRegistry For(EngineRuntime engine)
     {

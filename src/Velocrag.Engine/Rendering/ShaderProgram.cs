@@ -9,6 +9,7 @@ internal sealed unsafe class ShaderProgram
     public Raylib_cs.Material Material;
     public readonly int LightVP, LightVPFar, ShadowBias, ShadowNearAtlas, ShadowFarAtlas, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
     public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams;
+    public readonly int ContactA, ContactB, ContactCount;
 
     public ShaderProgram(string vertex, string fragment, bool instanced)
     {
@@ -41,6 +42,9 @@ internal sealed unsafe class ShaderProgram
         WaterParams = Loc("waterParams");
         WaterScroll = Loc("waterScroll");
         SkyParams = Loc("skyParams");
+        ContactA = Loc("contactA");
+        ContactB = Loc("contactB");
+        ContactCount = Loc("contactCount");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -84,6 +88,14 @@ internal sealed unsafe class ShaderProgram
         if (loc >= 0)
         {
             Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    public void SetArray(int loc, System.Numerics.Vector4[] values, int count)
+    {
+        if (loc >= 0 && count > 0)
+        {
+            Raylib.SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, count);
         }
     }
 

@@ -123,6 +123,45 @@ internal static class ShaderSources
             return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit), fade);
         }
 
+        // Contact shadows: a soft rounded rectangle under each car (centre, strength; half width, half length,
+        // forward x, forward z), fading as the car rises above the surface.
+        uniform vec4 contactA[4];
+        uniform vec4 contactB[4];
+        uniform int contactCount;
+
+        float contactShade(vec3 p, vec3 n)
+        {
+            float shade = 1.0;
+            if (n.y < 0.5)
+            {
+                return shade;
+            }
+
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= contactCount)
+                {
+                    break;
+                }
+
+                vec4 a = contactA[i];
+                vec4 b = contactB[i];
+                float h = a.y - p.y;
+                vec2 rel = p.xz - a.xz;
+                if (h < -0.15 || h > 2.5 || dot(rel, rel) > 16.0 + dot(b.xy, b.xy) * 2.0)
+                {
+                    continue;
+                }
+
+                vec2 q = abs(vec2(dot(rel, vec2(b.w, -b.z)), dot(rel, b.zw))) - b.xy;
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+                float occ = (1.0 - smoothstep(-0.6, 0.45, d)) * (1.0 - smoothstep(0.0, 2.5, max(h, 0.0)));
+                shade *= 1.0 - a.w * occ;
+            }
+
+            return shade;
+        }
+
         vec3 applyFog(vec3 color, vec3 position)
         {
             float d = length(viewPos - position);
@@ -165,7 +204,8 @@ internal static class ShaderSources
                 float spec = materialParams.y > 0.002 ? pow(max(dot(n, normalize(sunDirection + v)), 0.0), materialParams.x) * materialParams.y * ndl : 0.0;
                 // A little rim light keeps the shaded side of objects readable against the sky.
                 float r = 1.0 - max(dot(n, v), 0.0);
-                color = base.rgb * (ambient * (1.0 + r * r * r * 0.15) + sunColor * (ndl * vis)) + sunColor * (spec * vis) + emission.rgb;
+                float contact = materialParams.z > 0.5 ? contactShade(fragPosition, n) : 1.0;
+                color = base.rgb * (ambient * (1.0 + r * r * r * 0.15) + sunColor * (ndl * vis)) * contact + sunColor * (spec * vis * contact) + emission.rgb;
             }
             else
             {
