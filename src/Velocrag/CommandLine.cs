@@ -152,6 +152,12 @@ public sealed class CommandLine
             }
         }
 
+        if (c.Headless && c.Screenshot != null)
+        {
+            error = "--screenshot needs the window; it cannot be taken with --headless";
+            return null;
+        }
+
         return c;
     }
 

@@ -85,6 +85,7 @@ public sealed class ExecutableTests : IDisposable
     [InlineData("--data-dir", " ", "--data-dir")]
     [InlineData("--scene", "nope", "showcase (100), testtrack (101)")]
     [InlineData("--scene", "7", "Splash (0), UI (1), Scene_1 (2), SpecialScene (3), showcase (100)")]
+    [InlineData("--screenshot", "shot.png", "--headless")] // nothing would be written
     public void A_bad_value_is_a_clear_error_with_exit_code_two(string option, string value, string expected)
     {
         var (code, output, err) = Run("--headless", "--seconds", "0.1", option, value);
