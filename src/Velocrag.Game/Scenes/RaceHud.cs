@@ -50,6 +50,8 @@ public static class RaceHud
             canvas.gameObject.AddComponent<InGameFPSCounter>().enabled = false;
         }
 
+        canvas.gameObject.AddComponent<FrameTimeToggle>();
+
         return pc;
     }
 
