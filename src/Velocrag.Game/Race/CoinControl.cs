@@ -7,7 +7,15 @@ namespace Velocrag.Game.Race;
 public static class CoinControl
 {
     /// <summary>The amount credited by the last award, so the double-coin reward can credit it once more.</summary>
-    public static int TotalCoin { get; set; }
+    public static int TotalCoin
+    {
+        get => _totalCoin;
+        set => _totalCoin = value;
+    }
+
+    // One game runs one engine on one thread; tests run races side by side, each on its own thread.
+    [ThreadStatic]
+    private static int _totalCoin;
 
     /// <summary>"TotalCoin" ← its current value + the amount.</summary>
     public static void SaveCoin(PrefsStore prefs, int amount) =>

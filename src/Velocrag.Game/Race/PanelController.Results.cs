@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.UI;
+using Velocrag.Game.Ads;
 using Velocrag.Game.Menu;
 using Velocrag.Game.SavedState;
 using Velocrag.Game.Vehicle;
@@ -161,15 +162,6 @@ public sealed partial class PanelController
         ActivePanelName = RaceScenes.SuccessPanelName;
     }
 
-    /// <summary>The double-coin reward: the credited amount once more, the award shown and scored doubled.</summary>
-    public void DoubleCoinReward()
-    {
-        CoinControl.SaveCoin(Prefs, CoinControl.TotalCoin);
-        SetCoinText(XLocalization.Get("TotalCoinText") + (2 * levelCoin).ToString(CultureInfo.InvariantCulture));
-        levelCoin = 2 * levelCoin;
-        HighScores();
-    }
-
     /// <summary>The popup's decline button.</summary>
     public void DeclineDoubleCoin()
     {
@@ -182,6 +174,10 @@ public sealed partial class PanelController
 
         HighScores();
     }
+
+    int IRaceRewards.TotalCoin => CoinControl.TotalCoin;
+
+    void IRaceRewards.SaveCoin(int coins) => CoinControl.SaveCoin(Prefs, coins);
 
     public void SetCoinText(string text)
     {

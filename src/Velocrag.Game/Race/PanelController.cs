@@ -5,6 +5,7 @@ using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Ads;
 using Velocrag.Game.SavedState;
 using Velocrag.Game.Vehicle;
 
@@ -16,7 +17,7 @@ namespace Velocrag.Game.Race;
 /// when the hearts are used up offers a free heart (online, "Scene_1") or declares the race lost. At its start it
 /// shows the control groups of the stored scheme and places the car at the level's spawn marker.
 /// </summary>
-public sealed partial class PanelController : Behaviour
+public sealed partial class PanelController : Behaviour, IRaceRewards
 {
     public const string SchemeButtons = "2WayDPAD";
     public const string SchemeTilt = "Tilt";
@@ -25,8 +26,17 @@ public sealed partial class PanelController : Behaviour
     public static readonly Color StarLit = new(1f, 1f, 1f, 1f);
     public static readonly Color StarDim = new(1f, 1f, 1f, 0.3137f);
 
+    [ThreadStatic]
+    private static PanelController? _instance;
+
     /// <summary>The race controller of the loaded race scene (the ad manager reaches the race through it).</summary>
-    public static PanelController? instance { get; private set; }
+#pragma warning disable IDE1006
+    public static PanelController? instance
+    {
+        get => _instance is { IsDestroyed: false } i ? i : null;
+        private set => _instance = value;
+    }
+#pragma warning restore IDE1006
 
 #pragma warning disable IDE1006
     public string ActivePanelName = "MainPanel";
@@ -50,7 +60,7 @@ public sealed partial class PanelController : Behaviour
     public PlayerHit? playerHit;
     public ReSpawn? reSpawn;
     public GameProgress? gp;
-    public int levelCoin;
+    public int levelCoin { get; set; }
     public Text? coin;
     public Text? doubleCoin;
     public GameObject? popUpPanel;
@@ -72,6 +82,7 @@ public sealed partial class PanelController : Behaviour
     protected override void Awake()
     {
         instance = this;
+        AdManager.raceRewards = this;
         RaceServices.LoadAdNetworks(Engine);
         var music = Find(RaceScenes.MainMusicName)?.GetComponent<AudioSource>();
         if (music != null)
@@ -104,6 +115,11 @@ public sealed partial class PanelController : Behaviour
         if (instance == this)
         {
             instance = null;
+        }
+
+        if (ReferenceEquals(AdManager.raceRewards, this))
+        {
+            AdManager.raceRewards = null;
         }
     }
 

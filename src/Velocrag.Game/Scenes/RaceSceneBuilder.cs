@@ -33,6 +33,10 @@ public sealed class RaceSceneBuilder(bool online) : ISceneBuilder
             new GameObject(engine, "Languages").AddComponent<Languages>();
         }
 
+        // The ad manager and game services (a race started from the command line has not met the menu) and the watchdog.
+        SurvivingObjects.Create(engine);
+        SurvivingObjects.CreateWatchdog(engine);
+
         var res = engine.Resources;
         var settings = RenderSettings.For(engine);
         settings.Fog = true;

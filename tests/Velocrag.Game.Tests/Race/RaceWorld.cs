@@ -11,11 +11,12 @@ namespace Velocrag.Game.Tests.Race;
 /// <summary>A race scene on the headless host (60 frames a second, store in memory) on a fixture level, with a player's actions.</summary>
 public sealed class RaceWorld : IDisposable
 {
-    public RaceWorld(FixtureLevel? level, string car = "Car_1", bool online = false, Action<PrefsStore>? setUp = null, int? selectedLevel = null)
+    public RaceWorld(FixtureLevel? level, string car = "Car_1", bool online = false, Action<PrefsStore>? setUp = null, int? selectedLevel = null, Action<EngineRuntime>? before = null)
     {
         Engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
         Host = new HeadlessHost(Engine, 1f / 60f);
         Prefs = Engine.GetService<PrefsStore>()!;
+        before?.Invoke(Engine);
         level?.Register(Engine);
         Prefs.WriteString(PrefKeys.SelectedCar, car);
         Prefs.WriteInt(PrefKeys.SelectedLevel, selectedLevel ?? level?.Number ?? 1);
