@@ -34,6 +34,9 @@ public sealed class SettingsLoader
     /// <summary>How many unknown settings of one file are named in the log before the rest are only counted.</summary>
     public const int WarningsPerFile = 5;
 
+    /// <summary>Largest settings file read (1 MB); a bigger one is refused unread.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private const int ExcerptLength = 60;
 
     private readonly DebugLog _log;
@@ -86,6 +89,14 @@ public sealed class SettingsLoader
             if (!File.Exists(path))
             {
                 _log.Log("settings file " + path + " not found; skipped");
+                return false;
+            }
+
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                _log.LogError("settings file " + path + " holds " + length.ToString(CultureInfo.InvariantCulture)
+                    + " bytes, more than a settings file ever needs (" + MaxFileBytes.ToString(CultureInfo.InvariantCulture) + "); skipped");
                 return false;
             }
 

@@ -91,7 +91,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void AFloodOfUnknownNamesIsCounted_AndAHugeNameIsQuotedAsAnExcerpt()
     {
-        var json = new System.Text.StringBuilder("{ \"").Append('g', 1_000_000).Append("\": 1");
+        var json = new System.Text.StringBuilder("{ \"").Append('g', 200_000).Append("\": 1");
         for (var i = 0; i < 20_000; i++)
         {
             json.Append(", \"k").Append(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("\": 1");
@@ -105,8 +105,20 @@ public sealed class SettingsLoaderTests : IDisposable
         var warnings = _log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
         Assert.Equal(SettingsLoader.WarningsPerFile + 1, warnings.Count);
         Assert.All(warnings, w => Assert.InRange(w.Message.Length, 1, user.Length + 200));
-        Assert.Contains("(1000000 characters)", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Contains("(200000 characters)", warnings[0].Message, StringComparison.Ordinal);
         Assert.EndsWith(": 19996 more unknown settings ignored", warnings[^1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_beyond_any_settings_size_is_refused_unread()
+    {
+        var user = Write("user.json", "{ \"Count\": 3, \"Name\": \"" + new string('n', (int)SettingsLoader.MaxFileBytes) + "\" }");
+
+        var settings = Load(_folder.File("absent.json"), user);
+
+        Assert.Equal(0, settings.Count);
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(user + " holds " + new FileInfo(user).Length + " bytes", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
