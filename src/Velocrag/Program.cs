@@ -98,6 +98,8 @@ public static class Program
         }
         finally
         {
+            // Shut down first (the store saves its last changes), so that what it reports still reaches the file.
+            engine.Dispose();
             engine.Log.Close("exit " + code.ToString(CultureInfo.InvariantCulture) + ": " + reason);
         }
 
