@@ -117,7 +117,13 @@ internal static class ShaderSources
                 return 1.0;
             }
 
-            float lit = cascadeLit(near ? pn : pf, near ? shadowNearAtlas : shadowFarAtlas, near ? shadowBias.x : shadowBias.y);
+            vec3 p = near ? pn : pf;
+            vec4 atlas = near ? shadowNearAtlas : shadowFarAtlas;
+            float bias = near ? shadowBias.x : shadowBias.y;
+            // Four bilinear lookups half a texel apart: a 3 x 3 texel tent, so edges are soft, not stepped.
+            float h = atlas.w * 0.5;
+            float lit = 0.25 * (cascadeLit(p + vec3(-h, -h, 0.0), atlas, bias) + cascadeLit(p + vec3(h, -h, 0.0), atlas, bias) +
+                                cascadeLit(p + vec3(-h, h, 0.0), atlas, bias) + cascadeLit(p + vec3(h, h, 0.0), atlas, bias));
             // Fade shadows out toward the edge of the far cascade.
             float fade = clamp(edge * 12.0, 0.0, 1.0);
             return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit), fade);
