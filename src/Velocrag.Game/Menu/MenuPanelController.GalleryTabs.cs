@@ -52,6 +52,7 @@ public partial class MenuPanelController
         ChangeSuspansionOn();
         ShowOnly(suspansion);
         ShowPrice(suspansion, wheelHeightPrice);
+        ShowLevel(suspansion, WheelLadder.Height, Prefs.ReadFloat(Velocrag.Game.SavedState.PrefKeys.WheelsHeight));
         _heightButtonState = -1;
     }
 
@@ -63,6 +64,7 @@ public partial class MenuPanelController
         ChangeWheelScale();
         ShowOnly(height);
         ShowPrice(height, tiresScalePrice);
+        ShowLevel(height, WheelLadder.Tire, Prefs.ReadFloat(Velocrag.Game.SavedState.PrefKeys.TiresScale));
         _tireButtonState = -1;
     }
 

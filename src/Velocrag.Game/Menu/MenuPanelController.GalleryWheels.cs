@@ -70,6 +70,7 @@ public partial class MenuPanelController
         }
 
         ShowPrice(suspansion, wheelHeightPrice);
+        ShowLevel(suspansion, WheelLadder.Height, v);
     }
 
     /// <summary>One height step down (preview on the shown car).</summary>
@@ -85,6 +86,7 @@ public partial class MenuPanelController
         }
 
         ShowPrice(suspansion, wheelHeightPrice);
+        ShowLevel(suspansion, WheelLadder.Height, v);
     }
 
     /// <summary>One tyre step up (preview on the shown car).</summary>
@@ -105,6 +107,7 @@ public partial class MenuPanelController
         }
 
         ShowPrice(height, tiresScalePrice);
+        ShowLevel(height, WheelLadder.Tire, v);
     }
 
     /// <summary>One tyre step down (preview on the shown car).</summary>
@@ -120,6 +123,7 @@ public partial class MenuPanelController
         }
 
         ShowPrice(height, tiresScalePrice);
+        ShowLevel(height, WheelLadder.Tire, v);
     }
 
     /// <summary>Buys the previewed height level (and every cheaper one), or applies it free when it is owned.</summary>
@@ -314,6 +318,17 @@ public partial class MenuPanelController
         if (panel?.GetComponentInChildren<Text>() is { } label)
         {
             label.text = Invariant(price);
+        }
+    }
+
+    /// <summary>The ladder step a preview stands on, "12 / 20", in the panel's "LevelText" label.</summary>
+    private static void ShowLevel(GameObject? panel, WheelLadder ladder, float value)
+    {
+        if (panel?.transform.FindDeep("LevelText")?.gameObject.GetComponent<Text>() is { } label)
+        {
+            var step = (ladder.PriceOf(value) - ladder.BasePrice) / WheelLadder.PriceStep;
+            var top = (ladder.PriceOf(ladder.Limit) - ladder.BasePrice) / WheelLadder.PriceStep;
+            label.text = Invariant(step) + " / " + Invariant(top);
         }
     }
 

@@ -60,9 +60,15 @@ public sealed class GameStateManager : Behaviour
             {
                 LoadProblem ??= "car \"" + carPath + "\" cannot be raced";
             }
-            else if (newActiveCar.GetComponent<PlayerHit>() == null)
+            else
             {
-                newActiveCar.AddComponent<PlayerHit>();
+                if (newActiveCar.GetComponent<PlayerHit>() == null)
+                {
+                    newActiveCar.AddComponent<PlayerHit>();
+                }
+
+                // Dresses the car from its customization record when the race starts.
+                newActiveCar.AddComponent<Garage.CarCustomizer>();
             }
         }
 

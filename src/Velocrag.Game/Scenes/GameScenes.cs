@@ -12,6 +12,7 @@ public static class GameScenes
     public const int OnlineRace = 3;
     public const int Showcase = 100;
     public const int TestTrack = 101;
+    public const int Garage = 102;
 
     public static void Register(SceneManager scenes)
     {
@@ -22,5 +23,8 @@ public static class GameScenes
         scenes.Register(GameScenes.OnlineRace, "SpecialScene", () => new RaceSceneBuilder(true));
         scenes.Register(GameScenes.TestTrack, "testtrack", () => new TestTrackSceneBuilder());
         scenes.Register(GameScenes.Showcase, "showcase", () => new ShowcaseSceneBuilder());
+        scenes.Register(GameScenes.Garage, "garage", () => new GarageShowcaseSceneBuilder("garage"));
+        scenes.Register(GameScenes.Garage + 1, "garage-paint", () => new GarageShowcaseSceneBuilder("garage-paint"));
+        scenes.Register(GameScenes.Garage + 2, "garage-wheels", () => new GarageShowcaseSceneBuilder("garage-wheels"));
     }
 }

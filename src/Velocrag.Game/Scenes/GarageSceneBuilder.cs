@@ -49,16 +49,16 @@ public static class GarageSceneBuilder
         root.transform.Position = ShowroomOrigin;
 
         var floor = new Material("ShowroomFloor") { Color = new Color(0.16f, 0.18f, 0.22f), Smoothness = 0.75f };
-        var plinth = new Material("ShowroomPlinth") { Color = new Color(0.55f, 0.58f, 0.63f), Smoothness = 0.9f };
-        var ring = new Material("ShowroomRing") { Color = new Color(0.95f, 0.55f, 0.18f), Emission = new Color(0.85f, 0.42f, 0.1f), Smoothness = 0.5f };
+        var plinth = new Material("ShowroomPlinth") { Color = new Color(0.3f, 0.32f, 0.36f), Smoothness = 0.92f };
+        var ring = new Material("ShowroomRing") { Color = new Color(0.9f, 0.5f, 0.16f), Emission = new Color(0.45f, 0.22f, 0.05f), Smoothness = 0.5f };
         var wall = new Material("ShowroomWall") { Color = new Color(0.2f, 0.23f, 0.29f), Smoothness = 0.3f, DoubleSided = true };
         Solid(engine, "ShowroomFloor", root.transform, PrimitiveMeshes.CreateCylinder(16f, 0.02f, 64, "ShowroomFloor"), floor, new Vector3(0f, -0.01f, 0f));
         Solid(engine, "ShowroomWall", root.transform, PrimitiveMeshes.CreateCylinder(16f, 14f, 64, "ShowroomWall"), wall, new Vector3(0f, 6.9f, 0f)).castShadows = false;
-        Solid(engine, "TurntableRing", root.transform, PrimitiveMeshes.CreateCylinder(3.25f, 0.05f, 72, "TurntableRing"), ring, new Vector3(0f, 0.025f, 0f));
+        Solid(engine, "TurntableRing", root.transform, PrimitiveMeshes.CreateCylinder(3.02f, 0.05f, 72, "TurntableRing"), ring, new Vector3(0f, 0.025f, 0f));
 
         var table = new GameObject(engine, "Turntable", root.transform);
         table.AddComponent<Turntable>();
-        Solid(engine, "TurntableTop", table.transform, PrimitiveMeshes.CreateCylinder(3.1f, TurntableTop, 72, "TurntableTop"), plinth, new Vector3(0f, TurntableTop / 2f, 0f));
+        Solid(engine, "TurntableTop", table.transform, PrimitiveMeshes.CreateCylinder(2.9f, TurntableTop, 72, "TurntableTop"), plinth, new Vector3(0f, TurntableTop / 2f, 0f));
 
         var models = new GameObject?[CarCatalog.All.Count];
         for (var i = 0; i < models.Length; i++)
@@ -71,8 +71,8 @@ public static class GarageSceneBuilder
         // The view: a camera tagged "MainCamera" and a soft key light, both on one object that the controller
         // activates only while the garage is open.
         var view = new GameObject(engine, "GarageView", root.transform) { Tag = Camera.MainCameraTag };
-        view.transform.Position = ShowroomOrigin + new Vector3(0f, 2.05f, -7.6f);
-        view.transform.EulerAngles = new Vector3(10.5f, 0f, 0f);
+        view.transform.Position = ShowroomOrigin + new Vector3(0f, 1.75f, -7.4f);
+        view.transform.EulerAngles = new Vector3(7f, 0f, 0f);
         var camera = view.AddComponent<Camera>();
         camera.fieldOfView = 40f;
         camera.farClipPlane = 60f;
@@ -179,14 +179,14 @@ public static class GarageSceneBuilder
         mpc.selectButton = select;
         mpc.carPrice = select.transform.GetChild(0).gameObject;
 
-        var customize = UiFactory.CreateButton(p, "CustomizeButton", Anchor.BottomRight, new Vector2(-28f, -30f), new Vector2(280f, 92f), "Ui/ButtonSecondary", Localized("GarageCustomizeText"), mpc.OpenCustomizePanel, 26);
+        var customize = Localize(UiFactory.CreateButton(p, "CustomizeButton", Anchor.BottomRight, new Vector2(-28f, -30f), new Vector2(280f, 92f), "Ui/ButtonSecondary", Localized("GarageCustomizeText"), mpc.OpenCustomizePanel, 26), "GarageCustomizeText");
         customize.gameObject.AddComponent<CustomizeCarPanel>().mpc = mpc;
     }
 
     private static Transform?[] GaugeRow(Transform gauges, string name, int row, string labelKey)
     {
         var y = 22f + (row * 38f);
-        UiFactory.CreateText(gauges, name + "Label", Anchor.TopLeft, new Vector2(20f, y), new Vector2(170f, 30f), Localized(labelKey), 19, TextAlignment.MiddleLeft, bold: true);
+        Localize(UiFactory.CreateText(gauges, name + "Label", Anchor.TopLeft, new Vector2(20f, y), new Vector2(170f, 30f), Localized(labelKey), 19, TextAlignment.MiddleLeft, bold: true), labelKey);
         var bars = new Transform?[8];
         for (var i = 0; i < bars.Length; i++)
         {
@@ -243,7 +243,7 @@ public static class GarageSceneBuilder
 
         // The power row of the car being customised, bottom left.
         var power = UiFactory.CreateImage(p, "PowerGauge", Anchor.BottomLeft, new Vector2(28f, -24f), new Vector2(330f, 56f), "Ui/PanelDark", PanelTint).transform;
-        UiFactory.CreateText(power, "PowerLabel", Anchor.Left, new Vector2(18f, 0f), new Vector2(100f, 30f), Localized("GaragePowerText"), 19, TextAlignment.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f));
+        Localize(UiFactory.CreateText(power, "PowerLabel", Anchor.Left, new Vector2(18f, 0f), new Vector2(100f, 30f), Localized("GaragePowerText"), 19, TextAlignment.MiddleLeft, bold: true, pivot: new Vector2(0f, 0.5f)), "GaragePowerText");
         var row = UiFactory.CreateRect(power, "PowerBars", Anchor.Left, new Vector2(110f, 0f), new Vector2(216f, 20f), new Vector2(0f, 0.5f));
         for (var i = 0; i < CarPower.BarCount; i++)
         {
@@ -256,7 +256,7 @@ public static class GarageSceneBuilder
     private static Image Tab(Transform p, string name, int index, string labelKey, Action onClick)
     {
         var x = 24f + (index * 206f);
-        var button = UiFactory.CreateButton(p, name, Anchor.TopLeft, new Vector2(x, 96f), new Vector2(196f, 60f), "Ui/ButtonSecondary", Localized(labelKey), onClick, 20);
+        var button = Localize(UiFactory.CreateButton(p, name, Anchor.TopLeft, new Vector2(x, 96f), new Vector2(200f, 60f), "Ui/ButtonSecondary", Localized(labelKey), onClick, 17), labelKey);
         var mark = UiFactory.CreateImage(button.transform, name + "Mark", Anchor.Bottom, new Vector2(0f, 8f), new Vector2(150f, 6f), null, new Color(1f, 0.62f, 0.18f, 1f));
         mark.raycastTarget = false;
         mark.enabled = false;
@@ -295,7 +295,7 @@ public static class GarageSceneBuilder
 
     private static void Hint(Transform panel)
     {
-        var hint = UiFactory.CreateText(panel, "Hint", Anchor.Bottom, new Vector2(0f, -2f), new Vector2(360f, 44f), Localized("GarageHintText"), 15, TextAlignment.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
+        var hint = Localize(UiFactory.CreateText(panel, "Hint", Anchor.Bottom, new Vector2(0f, -2f), new Vector2(360f, 44f), Localized("GarageHintText"), 15, TextAlignment.MiddleCenter, new Color(0.85f, 0.88f, 0.95f)), "GarageHintText");
         hint.wrap = true;
     }
 
@@ -307,11 +307,11 @@ public static class GarageSceneBuilder
         // The first text under the panel is its price label (the controller writes the step price into it).
         var price = UiFactory.CreateText(t, "PriceText", Anchor.Top, new Vector2(0f, 150f), new Vector2(160f, 60f), "", 34, TextAlignment.MiddleCenter, new Color(1f, 0.86f, 0.4f), bold: true);
         price.wrap = false;
-        UiFactory.CreateText(t, "Title", Anchor.Top, new Vector2(0f, 24f), new Vector2(340f, 40f), Localized(titleKey), 26, TextAlignment.MiddleCenter, bold: true);
-        UiFactory.CreateText(t, "Help", Anchor.Top, new Vector2(0f, 66f), new Vector2(340f, 64f), Localized("GarageLadderHelpText"), 16, TextAlignment.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
+        Localize(UiFactory.CreateText(t, "Title", Anchor.Top, new Vector2(0f, 24f), new Vector2(340f, 40f), Localized(titleKey), 26, TextAlignment.MiddleCenter, bold: true), titleKey);
+        Localize(UiFactory.CreateText(t, "Help", Anchor.Top, new Vector2(0f, 66f), new Vector2(340f, 64f), Localized("GarageLadderHelpText"), 16, TextAlignment.MiddleCenter, new Color(0.85f, 0.88f, 0.95f)), "GarageLadderHelpText");
+        UiFactory.CreateText(t, "LevelText", Anchor.Top, new Vector2(0f, 224f), new Vector2(200f, 30f), "", 20, TextAlignment.MiddleCenter, new Color(0.85f, 0.88f, 0.95f), bold: true).wrap = false;
         UiFactory.CreateButton(t, "MinusButton", Anchor.Top, new Vector2(-118f, 150f), new Vector2(72f, 72f), "Ui/ButtonRound", "-", minus, 40);
         UiFactory.CreateButton(t, "PlusButton", Anchor.Top, new Vector2(118f, 150f), new Vector2(72f, 72f), "Ui/ButtonRound", "+", plus, 40);
-        UiFactory.CreateImage(t, "CoinIcon", Anchor.Top, new Vector2(0f, 218f), new Vector2(40f, 40f), "Ui/Coin").raycastTarget = false;
         var b = UiFactory.CreateButton(t, "BuyButton", Anchor.Top, new Vector2(0f, 290f), new Vector2(260f, 84f), MenuPanelController.WheelBuySprite, Localized("BuyText"), buy, 28);
         buyButton = b.gameObject;
         return panel;
@@ -327,4 +327,16 @@ public static class GarageSceneBuilder
     private static string PriceText(int price) => price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', '.');
 
     private static string Localized(string key) => XLocalization.localizationLoaded ? XLocalization.Get(key) : key;
+
+    /// <summary>Localises a text by key now and on every language switch.</summary>
+    private static T Localize<T>(T widget, string key) where T : Component
+    {
+        var text = widget as Text ?? widget.gameObject.GetComponentInChildren<Text>();
+        if (text != null)
+        {
+            text.gameObject.AddComponent<XLocalize>().Key = key;
+        }
+
+        return widget;
+    }
 }
