@@ -12,6 +12,7 @@ public static class Program
         ["gen-levels"] = ("compose the levels and write Levels/N_LEVEL.json into Resources: [outputResourcesDir] [N…]", args => Velocrag.Tools.Levels.GenLevelsCommand.Run(args)),
         ["verify-levels"] = ("the bot drives the levels headless; one line per level and \"N passed, M failed\": [N…] [--car Car_N] [--seed S] [--jobs J]", args => Velocrag.Tools.Levels.VerifyLevelsCommand.Run(args)),
         ["startup-bench"] = ("time from exec to the first non-blank frame, and resident memory at the menu: [--exe PATH] [--runs N] [--menu-seconds S]", args => StartupBenchCommand.Run(args)),
+        ["level-sheet"] = ("render every level from above and from its start onto one contact sheet (Xvfb): FILE [N…] [--width W]", args => Velocrag.Tools.Levels.LevelSheetCommand.Run(args)),
         ["gen-assets"] = ("draw the sprites, textures and sounds into Resources: [outputResourcesDir] [--only groups] [--preview DIR]", args => Velocrag.Tools.Assets.GenAssetsCommand.Run(args)),
     };
 

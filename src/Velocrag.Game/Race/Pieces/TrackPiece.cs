@@ -141,7 +141,7 @@ public sealed class TrackPiece : Behaviour
             case "tunnel":
                 Box("WallLeft", new Vector3(-w / 2f - 0.4f, size.Y / 2f, l / 2f), Quaternion.Identity, new Vector3(0.8f, size.Y, l), side, false, true);
                 Box("WallRight", new Vector3(w / 2f + 0.4f, size.Y / 2f, l / 2f), Quaternion.Identity, new Vector3(0.8f, size.Y, l), side, false, true);
-                Visual("Roof", new Vector3(0f, size.Y + 0.3f, l / 2f), Quaternion.Identity, new Vector3(w + 1.6f, 0.6f, l), lib.Box(new Vector3(w + 1.6f, 0.6f, l), false, 4f), main);
+                Visual("Roof", new Vector3(0f, size.Y + 0.3f, l / 2f), Quaternion.Identity, Vector3.One, lib.Box(new Vector3(w + 1.6f, 0.6f, l), false, 4f), main);
                 break;
             case "canister":
                 Visual("Can", new Vector3(0f, 0.45f, 0f), Quaternion.Identity, Vector3.One, lib.Box(new Vector3(0.6f, 0.8f, 0.35f), false, 1f), main);
