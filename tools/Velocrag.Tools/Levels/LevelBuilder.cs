@@ -227,10 +227,10 @@ public sealed class LevelBuilder
             throw new InvalidOperationException("level " + Number + ": a checkpoint must sit on road along +Z (heading " + Heading + ")");
         }
 
-        var n = new LevelNode(Next("CheckPoint")) { Position = Position + new Vector3(0f, 1.6f, 0f) };
-        n.With("BoxCollider", ("isTrigger", true), ("size", new Vector3(Width + 2f, 3.2f, 2f)));
+        var n = new LevelNode(Next("CheckPoint")) { Position = Position };
+        n.With("BoxCollider", ("isTrigger", true), ("center", new Vector3(0f, 1.6f, 0f)), ("size", new Vector3(Width + 2f, 3.2f, 2f)));
         n.With("CheckPoint");
-        var arch = new LevelNode("Arch") { Position = new Vector3(0f, -1.6f, 0f) };
+        var arch = new LevelNode("Arch");
         arch.With(nameof(TrackPiece), ("kind", "arch"), ("size", new Vector3(Width, 4.5f, 0f)), ("material", "glow"), ("color", Rgba(new Color(0.2f, 0.9f, 0.4f))), ("trim", Palette.Trim), ("trimColor", Rgba(Palette.TrimColor)));
         n.Children.Add(arch);
         _nodes.Add(n);

@@ -61,7 +61,7 @@ public static class VerifyLevelsCommand
             passed += r.Finished && r.Hearts == 3 ? 1 : 0;
         }
 
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{simulated:0} s driven in {watch.Elapsed.TotalSeconds:0.0} s wall time ({simulated / watch.Elapsed.TotalSeconds:0}x real time on {jobs} workers)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passed} passed, {results.Length - passed} failed"));
         return passed == results.Length ? 0 : 1;

@@ -10,7 +10,7 @@ namespace Velocrag.Game.Vehicle.Drivers;
 /// stretches ahead. A seed gives each run a small, repeatable wobble in speed and steering, so a level it proves
 /// does not need a perfect driver.
 /// </summary>
-public sealed class BotDriver
+public sealed class BotDriver : ICarDriver
 {
     /// <summary>Deceleration the bot plans its braking with, m/s².</summary>
     public const float PlannedBraking = 4.5f;
@@ -58,6 +58,29 @@ public sealed class BotDriver
 
     /// <summary>The speed the bot wants now, m/s.</summary>
     public float WantedSpeed { get; private set; }
+
+    /// <summary>Seconds of standing still (not in the air) after which the bot asks for a reset.</summary>
+    public const float StuckSeconds = 5f;
+
+    private int _stillSteps;
+
+    /// <summary>Resets asked for because the car stood still.</summary>
+    public int Resets { get; private set; }
+
+    public DriveControls Drive(int step)
+    {
+        var (steer, pedal, handbrake) = Step();
+        var still = MathF.Abs(_car.speed) < 0.3f && WantedSpeed > 2f;
+        _stillSteps = still ? _stillSteps + 1 : 0;
+        var reset = _stillSteps > (int)(StuckSeconds * 50f);
+        if (reset)
+        {
+            _stillSteps = 0;
+            Resets++;
+        }
+
+        return new DriveControls(steer, pedal, handbrake, reset: reset);
+    }
 
     /// <summary>Steering (−1..1), pedal (−1 brake .. 1 gas) and handbrake for this physics step.</summary>
     public (float Steer, float Pedal, float Handbrake) Step()
@@ -146,8 +169,6 @@ public sealed class BotDriver
 
     private Vector3 PointAhead(float distance)
     {
-        var from = _index > 0 ? _index - 1 : 0;
-        var start = _cumulative[from] + Vector3.Distance(_points[from], _car.transform.Position) * 0f;
         var goal = _cumulative[_index] + distance;
         for (var i = _index; i < _points.Length; i++)
         {
@@ -160,7 +181,6 @@ public sealed class BotDriver
             }
         }
 
-        _ = start;
         var last = _points[^1];
         var dir = Vector3.Normalize(_points[^1] - _points[^2]);
         return last + dir * (goal - _cumulative[^1]);
