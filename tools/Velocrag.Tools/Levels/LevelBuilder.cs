@@ -323,6 +323,13 @@ public sealed class LevelBuilder
         return this;
     }
 
+    /// <summary>A scenery piece with no collider, anywhere.</summary>
+    public LevelBuilder Scenery(string kind, Vector3 at, Vector3 size, string material, Color color)
+    {
+        Piece(kind, size, material, color, at, 0f, ("solid", false));
+        return this;
+    }
+
     /// <summary>An arch over the road here (scenery).</summary>
     public LevelBuilder Arch()
     {

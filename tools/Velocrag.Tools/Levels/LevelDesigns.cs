@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Tools.Levels;
 
@@ -101,7 +102,77 @@ public static class LevelDesigns
         }
 
         b.Road(30f, 80f).Arch().Finish();
+        Scenery(b, group, rng);
         return b;
+    }
+
+    /// <summary>
+    /// Each group's scenery in the sea beside the road, never on it and never solid (nothing to land on): sand
+    /// islands with palms of cones in the desert, container stacks on pontoons at the harbour, tall towers high above
+    /// the sea, glowing pylons for the masters, stands along the online track.
+    /// </summary>
+    private static void Scenery(LevelBuilder b, int group, Random rng)
+    {
+        var surface = b.Surface;
+        for (var i = 6; i < surface.Count; i += 9)
+        {
+            var (at, cp) = surface[i];
+            var side = rng.Next(2) == 0 ? -1f : 1f;
+            var spot = at + new Vector3(side * Pick(rng, 28f, 70f), 0f, Pick(rng, -10f, 10f));
+            var clear = true;
+            foreach (var (other, _) in surface)
+            {
+                if (Vector2.Distance(new Vector2(other.X, other.Z), new Vector2(spot.X, spot.Z)) < 22f)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+
+            if (!clear)
+            {
+                continue;
+            }
+
+            var water = b.WaterBelow(b.Respawns[Math.Min(cp, b.Respawns.Count - 1)]);
+            var size = new Vector3(Pick(rng, 12f, 30f), 1f, Pick(rng, 12f, 30f));
+            switch (group)
+            {
+                case 1:
+                    b.Scenery("block", new Vector3(spot.X, water, spot.Z), size with { Y = Pick(rng, 2f, 5f) }, "sand", b.Palette.SceneryColor);
+                    b.Scenery("cone", new Vector3(spot.X + 2f, water, spot.Z), new Vector3(1.5f, Pick(rng, 5f, 9f), 1.5f), "paint", new(0.35f, 0.55f, 0.2f));
+                    break;
+                case 2:
+                    b.Scenery("block", new Vector3(spot.X, water, spot.Z), size with { Y = 2f }, "concrete", b.Palette.SceneryColor);
+                    for (var c = 0; c < 1 + rng.Next(4); c++)
+                    {
+                        b.Scenery("container", new Vector3(spot.X + Pick(rng, -4f, 4f), water + 1f + 2.6f * (c % 2), spot.Z + c * 3f), new Vector3(2.4f, 2.6f, 6f), "grid",
+                            c % 2 == 0 ? b.Palette.PropColor : b.Palette.PropColor2);
+                    }
+
+                    break;
+                case 3:
+                {
+                    var top = at.Y - Pick(rng, 4f, 30f);
+                    b.Scenery("pillar", new Vector3(spot.X, top, spot.Z), new Vector3(Pick(rng, 3f, 6f), top - water + 2f, 0f), "concrete", b.Palette.SceneryColor);
+                    b.Scenery("block", new Vector3(spot.X, top + 0.5f, spot.Z), size with { X = size.X * 0.6f, Y = 1f, Z = size.Z * 0.6f }, "grid", b.Palette.TrimColor);
+                    break;
+                }
+
+                case 4:
+                {
+                    var h = at.Y - water + Pick(rng, 5f, 25f);
+                    b.Scenery("pillar", new Vector3(spot.X, water + h, spot.Z), new Vector3(1.2f, h, 0f), "metal", b.Palette.SceneryColor);
+                    b.Scenery("block", new Vector3(spot.X, water + h + 0.6f, spot.Z), new Vector3(2.4f, 1.2f, 2.4f), "glow", rng.Next(2) == 0 ? b.Palette.TrimColor : b.Palette.ObstacleColor);
+                    break;
+                }
+
+                default:
+                    b.Scenery("block", new Vector3(spot.X, at.Y + 2f, spot.Z), new Vector3(8f, 6f, 30f), "concrete", b.Palette.SceneryColor);
+                    b.Scenery("block", new Vector3(spot.X, at.Y + 5.3f, spot.Z), new Vector3(8.4f, 0.6f, 30.4f), "kerb", Color.White);
+                    break;
+            }
+        }
     }
 
     private static string[] Sections(int group) => group switch
