@@ -34,6 +34,8 @@ public sealed class WindowHost
     private bool _stop;
     private bool _wasFocused;
     private bool _padWasConnected;
+    private DisplayControl? _display;
+    private int _displayApplied;
 
     public WindowHost(EngineRuntime engine, WindowOptions options)
     {
@@ -204,6 +206,8 @@ public sealed class WindowHost
             }
 
             _engine.Input.DeviceLanguage = DeviceLanguage.Detect();
+            _display = new DisplayControl(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Fullscreen, _options.VSync, Math.Max(0, _options.FpsCap));
+            _engine.SetService(_display);
             _wasFocused = Raylib.IsWindowFocused();
             if (_options.FirstScene is { } scene)
             {
@@ -344,7 +348,13 @@ public sealed class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
+            if (_display != null)
+            {
+                _display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            }
         }
+
+        ApplyDisplayRequest();
 
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(mouse);
@@ -386,5 +396,41 @@ public sealed class WindowHost
         input.ScreenSize = new Vector2(width, Raylib.GetScreenHeight());
         tilt.Update(dt, mouse.X, width, Raylib.IsKeyDown(KeyboardKey.A), Raylib.IsKeyDown(KeyboardKey.D), input.GetGamepadAxis(PadAxis.LeftX));
         input.Acceleration = tilt.Acceleration;
+    }
+
+    /// <summary>Applies the game's latest display request (window size, borderless fullscreen, vsync, frame cap).</summary>
+    private void ApplyDisplayRequest()
+    {
+        var d = _display;
+        if (d == null || d.Version == _displayApplied)
+        {
+            return;
+        }
+
+        _displayApplied = d.Version;
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (d.Fullscreen != borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (!d.Fullscreen)
+        {
+            Raylib.SetWindowSize(d.Width, d.Height);
+        }
+
+        if (d.VSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        Raylib.SetTargetFPS(d.FpsCap);
+        _engine.Log.Log("display: " + (d.Fullscreen ? "fullscreen" : d.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" +
+            d.Height.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ", vsync " + (d.VSync ? "on" : "off") + ", fps cap " +
+            d.FpsCap.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -134,6 +134,8 @@ public partial class MenuPanelController : Behaviour
         WriteFloatIfAbsent(prefs, PrefKeys.TireScale, 1f);
         activeCarName = prefs.Contains(PrefKeys.SelectedCar) ? prefs.ReadString(PrefKeys.SelectedCar) : PrefKeys.CarId(1);
         prefs.WriteInt(PrefKeys.GameSound, 1);
+        DesktopKeys.Load(prefs, Input);
+        DesktopSettings.ApplySaved(Engine);
     }
 
     protected override void OnEnable()
@@ -162,19 +164,20 @@ public partial class MenuPanelController : Behaviour
         OnGalleryUpdate();
         var onMain = IsActive(mainMenu);
         var input = Input;
-        if (onMain)
+        var back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetGamepadButtonDown(GamepadButton.East);
+        if (back && !KeyBindingButton.AnyWaiting)
         {
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home))
+            if (onMain && !OtherPopUpShown())
             {
                 Prefs.WriteString(PrefKeys.ActivePanel, ActivePanelNormal);
                 Show(popUpPanel);
             }
-        }
-        else if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
-        {
-            // Desktop back: Escape (or the pad's east button) off the main menu does what the back button does.
-            // It never opens the quit question; an open pop-up closes first.
-            DesktopBack();
+            else
+            {
+                // Desktop back: off the main menu (or over one of its pop-ups) the back key does what the back
+                // button does; it never opens the quit question there. An open pop-up closes first.
+                DesktopBack();
+            }
         }
 
         onMain = IsActive(mainMenu);
@@ -298,7 +301,11 @@ public partial class MenuPanelController : Behaviour
     }
 
     /// <summary>Shows the settings panel (the settings button); the toggles count presses per visit.</summary>
-    public void OpenSettings() => Show(settingsPanel);
+    public void OpenSettings()
+    {
+        Show(settingsPanel);
+        RefreshDesktopLabels();
+    }
 
     public void CloseSettings() => Hide(settingsPanel);
 
@@ -346,11 +353,24 @@ public partial class MenuPanelController : Behaviour
         }
     }
 
+    private bool OtherPopUpShown()
+    {
+        foreach (var p in PopUpSet)
+        {
+            if (p != null && !ReferenceEquals(p, popUpPanel) && p.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void DesktopBack()
     {
         foreach (var p in PopUpSet)
         {
-            if (p != null && p.ActiveSelf && !ReferenceEquals(p, settingsPanel) && !ReferenceEquals(p, inputField))
+            if (p != null && p.ActiveInHierarchy && !ReferenceEquals(p, settingsPanel) && !ReferenceEquals(p, inputField))
             {
                 p.SetActive(false);
                 if (ReferenceEquals(p, nicknamePanel))
@@ -360,6 +380,12 @@ public partial class MenuPanelController : Behaviour
 
                 return;
             }
+        }
+
+        if (IsActive(Online.CheckConnection.noInternet))
+        {
+            Online.CheckConnection.noInternet!.SetActive(false);
+            return;
         }
 
         if (settingsPanel != null && settingsPanel.ActiveSelf)
@@ -372,13 +398,6 @@ public partial class MenuPanelController : Behaviour
         {
             Hide(marketPanel, onlineMode);
             Show(mainMenu, background);
-            return;
-        }
-
-        if (IsActive(raceMode) && levelPanel != null && IsActive(levelPanel))
-        {
-            // The group chooser goes back to the main menu.
-            BackToCarGallery();
             return;
         }
 

@@ -23,6 +23,12 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     {
         _engine = engine;
 
+        // The splash chose the language; a run started on the menu chooses it now, before any text is built.
+        if (!XLocalization.localizationLoaded)
+        {
+            XLocalization.language = Languages.Choose(engine.Input.DeviceLanguage);
+        }
+
         // Created first, so their creation steps run before the menu controller's asks for them.
         SurvivingObjects.Create(engine);
         SurvivingObjects.CreateWatchdog(engine);

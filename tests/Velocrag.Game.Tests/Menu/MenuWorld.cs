@@ -15,13 +15,14 @@ namespace Velocrag.Game.Tests.Menu;
 /// </summary>
 public sealed class MenuWorld : IDisposable
 {
-    public MenuWorld(Action<PrefsStore>? seed = null, string deviceLanguage = "English", int scene = GameScenes.Menu)
+    public MenuWorld(Action<PrefsStore>? seed = null, string deviceLanguage = "English", int scene = GameScenes.Menu, Action<EngineRuntime>? setup = null)
     {
         Engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
         Engine.SetService(new GameSettings { PageProbeUrl = "http://127.0.0.1:9/", WatchdogProbeUrl = "http://127.0.0.1:9/" });
         Engine.Input.DeviceLanguage = deviceLanguage;
         Prefs = Engine.RequireService<PrefsStore>();
         seed?.Invoke(Prefs);
+        setup?.Invoke(Engine);
         Host = new HeadlessHost(Engine);
         Engine.Scenes.LoadSceneNow(scene);
         Host.Step(2);

@@ -30,7 +30,7 @@ public sealed class PlayerDriver : ICarDriver
     }
 
     /// <summary>The car's reset key went down in this frame.</summary>
-    public bool ResetKeyWentDown => _car.Input.GetKeyDown(_car.resetVehicleKey);
+    public bool ResetKeyWentDown => _car.Input.GetKeyDown(_car.resetVehicleKey) || _car.Input.GetKeyDown(Menu.DesktopKeys.Reset);
 
     public DriveControls Drive(int step)
     {
