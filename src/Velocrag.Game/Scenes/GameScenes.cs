@@ -13,6 +13,7 @@ public static class GameScenes
     public const int Showcase = 100;
     public const int TestTrack = 101;
     public const int Garage = 102;
+    public const int ServicesDemo = 110;
 
     public static void Register(SceneManager scenes)
     {
@@ -26,5 +27,6 @@ public static class GameScenes
         scenes.Register(GameScenes.Garage, "garage", () => new GarageShowcaseSceneBuilder("garage"));
         scenes.Register(GameScenes.Garage + 1, "garage-paint", () => new GarageShowcaseSceneBuilder("garage-paint"));
         scenes.Register(GameScenes.Garage + 2, "garage-wheels", () => new GarageShowcaseSceneBuilder("garage-wheels"));
+        scenes.Register(GameScenes.ServicesDemo, "services", () => new Platform.Desktop.ServicesDemoSceneBuilder());
     }
 }

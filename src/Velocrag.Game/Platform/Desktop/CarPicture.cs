@@ -33,6 +33,16 @@ public sealed class CarPicture
     /// <summary>Renders the car <paramref name="carId"/> ("Car_1" to "Car_7"); null when its models are missing.</summary>
     public static CarPicture? Render(ResourceStore resources, string carId, int width, int height, float yawDegrees = 35f)
     {
+        var triangles = Gather(resources, carId, yawDegrees);
+        return triangles == null ? null : Rasterise(triangles, width, height);
+    }
+
+    /// <summary>
+    /// The car's triangles in view space with their material colours (resources are read here, on the main
+    /// thread); <see cref="Rasterise"/> may then run on any thread. Null when the car's body model is missing.
+    /// </summary>
+    public static List<(Vector3 A, Vector3 B, Vector3 C, Color Color)>? Gather(ResourceStore resources, string carId, float yawDegrees = 35f)
+    {
         var body = resources.Load<Mesh>("Models/" + carId + "_Body");
         if (body == null)
         {
@@ -59,10 +69,8 @@ public sealed class CarPicture
         }
 
         var yaw = yawDegrees * MathF.PI / 180f;
-        var view = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateRotationX(14f * MathF.PI / 180f);
+        var view = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateRotationX(-16f * MathF.PI / 180f);
         var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, Color Color)>();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         foreach (var (mesh, offset, mirror) in parts)
         {
             var vertices = mesh.Vertices;
@@ -72,14 +80,24 @@ public sealed class CarPicture
                 var indices = mesh.GetIndices(s);
                 for (var i = 0; i + 2 < indices.Length; i += 3)
                 {
-                    var a = Place(vertices[indices[i]], offset, mirror, view);
-                    var b = Place(vertices[indices[i + 1]], offset, mirror, view);
-                    var c = Place(vertices[indices[i + 2]], offset, mirror, view);
-                    triangles.Add((a, b, c, color));
-                    min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
-                    max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+                    triangles.Add((Place(vertices[indices[i]], offset, mirror, view), Place(vertices[indices[i + 1]], offset, mirror, view),
+                        Place(vertices[indices[i + 2]], offset, mirror, view), color));
                 }
             }
+        }
+
+        return triangles;
+    }
+
+    /// <summary>Rasterises gathered triangles into runs (pure computation: safe on a worker thread).</summary>
+    public static CarPicture Rasterise(List<(Vector3 A, Vector3 B, Vector3 C, Color Color)> triangles, int width, int height)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (a, b, c, _) in triangles)
+        {
+            min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
+            max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
         }
 
         // Fit the car into the raster with a small margin, keeping its proportions.

@@ -20,6 +20,8 @@ public sealed class LocalAdView : Behaviour
 
     private static readonly string[] Skies = ["Skyboxes/sunnydesert", "Skyboxes/hotdunes", "Skyboxes/sandstonelakes", "Skyboxes/default"];
 
+    private static readonly string[] CarIds = ["Car_1", "Car_2", "Car_3", "Car_4", "Car_5", "Car_6", "Car_7"];
+
     private static readonly string[] Taglines =
     [
         "Forty stunt tracks. One tank of fuel.",
@@ -31,7 +33,7 @@ public sealed class LocalAdView : Behaviour
         "Beat your best award on every level.",
     ];
 
-    private readonly Dictionary<string, CarPicture?> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<CarPicture?>> _pictures = new(StringComparer.Ordinal);
     private LocalAdNetwork _network = null!;
     private Canvas? _canvas;
     private GameObject _banner = null!;
@@ -42,6 +44,8 @@ public sealed class LocalAdView : Behaviour
     private RawImage _fullSky = null!;
     private CarPortrait _fullCar = null!;
     private RectTransform _fullCarRect = null!;
+    private RectTransform _shadowRect = null!;
+    private Image _progress = null!;
     private Text _title = null!;
     private Text _tagline = null!;
     private Text _countdown = null!;
@@ -59,17 +63,32 @@ public sealed class LocalAdView : Behaviour
 
     protected override void Update()
     {
-        if (_network.Showing is not { } ad || _canvas == null)
+        if (_canvas == null)
         {
             return;
         }
+
+        if (_bannerCar.picture == null && _shownBanner > 0)
+        {
+            _bannerCar.picture = Picture(_network.BannerRotation(_shownBanner));
+        }
+
+        if (_network.Showing is not { } ad)
+        {
+            return;
+        }
+
+        _fullCar.picture ??= Picture(ad.Rotation);
 
         // The video pans across the track's sky and the car drives in; the card stands still.
         if (ad.Kind != LocalAdKind.Interstitial)
         {
             var t = ad.Elapsed / MathF.Max(1f, ad.Length);
             _fullSky.uvRect = new Engine.UI.Rect(0.1f + 0.3f * t, 0.25f, 0.5f, 0.45f);
-            _fullCarRect.anchoredPosition = new Vector2(-380f + 380f * MathF.Min(1f, t * 3f), 60f);
+            var x = -380f + 380f * MathF.Min(1f, t * 3f);
+            _fullCarRect.anchoredPosition = new Vector2(x, 60f);
+            _shadowRect.anchoredPosition = new Vector2(x, 172f);
+            _progress.fillAmount = MathF.Min(1f, t);
         }
 
         var second = (int)MathF.Ceiling(ad.Remaining);
@@ -117,7 +136,11 @@ public sealed class LocalAdView : Behaviour
         _fullSky.texture = Resources.Load<Texture>(Skies[ad.Rotation % Skies.Length]);
         _fullSky.uvRect = new Engine.UI.Rect(0.1f, 0.25f, 0.5f, 0.45f);
         _fullCar.picture = Picture(ad.Rotation);
-        _fullCarRect.anchoredPosition = new Vector2(ad.Kind == LocalAdKind.Interstitial ? 0f : -380f, 60f);
+        var startX = ad.Kind == LocalAdKind.Interstitial ? 0f : -380f;
+        _fullCarRect.anchoredPosition = new Vector2(startX, 60f);
+        _shadowRect.anchoredPosition = new Vector2(startX, 172f);
+        _progress.gameObject.SetActive(ad.Kind != LocalAdKind.Interstitial);
+        _progress.fillAmount = 0f;
         _title.text = ad.Kind == LocalAdKind.RewardedVideo ? "WATCH TO THE END FOR YOUR REWARD" : "VELOCRAG";
         _tagline.text = Taglines[ad.Rotation % Taglines.Length];
         _badge.text = network.TestMode ? "TEST AD" : "AD";
@@ -131,16 +154,21 @@ public sealed class LocalAdView : Behaviour
         }
     }
 
+    /// <summary>
+    /// The picture of the car of a house ad. Drawn the first time on a worker thread (the models are read here);
+    /// until it is ready the ad shows its track alone, and <see cref="Update"/> puts the car in when it is.
+    /// </summary>
     private CarPicture? Picture(int rotation)
     {
-        var car = "Car_" + (rotation % 7 + 1).ToString(CultureInfo.InvariantCulture);
-        if (!_pictures.TryGetValue(car, out var picture))
+        var car = CarIds[rotation % CarIds.Length];
+        if (!_pictures.TryGetValue(car, out var task))
         {
-            picture = CarPicture.Render(Resources, car, 150, 70);
-            _pictures[car] = picture;
+            var triangles = CarPicture.Gather(Resources, car);
+            task = triangles == null ? Task.FromResult<CarPicture?>(null) : Task.Run(() => (CarPicture?)CarPicture.Rasterise(triangles, 260, 120));
+            _pictures[car] = task;
         }
 
-        return picture;
+        return task.IsCompletedSuccessfully ? task.Result : null;
     }
 
     private void Build()
@@ -160,7 +188,7 @@ public sealed class LocalAdView : Behaviour
         _bannerSky = AddRaw(banner.transform, "Sky", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f));
         _bannerSky.uvRect = new Engine.UI.Rect(0.2f, 0.3f, 0.3f, 0.3f);
         _bannerCar = AddPortrait(banner.transform, "Car", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f)).Portrait;
-        _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(256f, 0f), new Vector2(460f, 80f), "", 22, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
+        _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(256f, 0f), new Vector2(430f, 80f), "", 19, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
         UiFactory.CreateText(banner.transform, "Badge", Anchor.TopRight, new Vector2(-6f, 4f), new Vector2(40f, 18f), "AD", 14, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.3f), true, new Vector2(1f, 0f));
         _banner.SetActive(false);
 
@@ -171,6 +199,10 @@ public sealed class LocalAdView : Behaviour
         _full = full.gameObject;
         _fullSky = AddRaw(full, "Sky", Anchor.Center, Vector2.Zero, new Vector2(1000f, 560f), null);
         _fullSky.color = new Color(0.85f, 0.85f, 0.85f);
+        var shadow = UiFactory.CreateImage(full, "CarShadow", Anchor.Center, new Vector2(0f, 172f), new Vector2(430f, 34f), null, new Color(0f, 0f, 0f, 0.3f));
+        shadow.cornerRadius = 17f;
+        shadow.raycastTarget = false;
+        _shadowRect = shadow.GetComponent<RectTransform>()!;
         var car = AddPortrait(full, "Car", Anchor.Center, new Vector2(0f, 60f), new Vector2(640f, 300f), null);
         _fullCar = car.Portrait;
         _fullCarRect = car.Rect;
@@ -178,6 +210,9 @@ public sealed class LocalAdView : Behaviour
         _title.outline = true;
         _tagline = UiFactory.CreateText(full, "Tagline", Anchor.Center, new Vector2(0f, 230f), new Vector2(960f, 50f), "", 30, TextAlignment.MiddleCenter, Color.White, true);
         _tagline.outline = true;
+        _progress = UiFactory.CreateImage(full, "Progress", Anchor.Center, new Vector2(0f, 276f), new Vector2(1000f, 8f), null, new Color(1f, 0.78f, 0.2f));
+        _progress.type = ImageType.Filled;
+        _progress.raycastTarget = false;
         _countdown = UiFactory.CreateText(full, "Countdown", Anchor.BottomLeft, new Vector2(40f, -30f), new Vector2(500f, 40f), "", 26, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 1f));
         _countdown.outline = true;
         _badge = UiFactory.CreateText(full, "Badge", Anchor.TopLeft, new Vector2(40f, 24f), new Vector2(200f, 30f), "AD", 20, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.3f), true);
