@@ -30,6 +30,21 @@ public static class FinishTable
         return null;
     }
 
+    /// <summary>The finish whose body material has that name ("Red-bodycolor"), or null (a default paint is none).</summary>
+    public static Finish? FindByMaterial(string? material)
+    {
+        var all = All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (string.Equals(all[i].Material, material, StringComparison.Ordinal))
+            {
+                return all[i];
+            }
+        }
+
+        return null;
+    }
+
     private static Finish[] Build()
     {
         var list = new List<Finish>();

@@ -17,5 +17,8 @@ public sealed record GarageCar(
     int RoadHolding)
 {
     /// <summary>The car's own paint, its digit + "-bodycolor" ("3-bodycolor").</summary>
-    public string DefaultPaint => CustomizationRecord.DefaultPaintOf(Number);
+    public string DefaultPaint { get; } = CustomizationRecord.DefaultPaintOf(Number);
+
+    /// <summary>The key of the car's customization record ("Car_3_CustomizationValue").</summary>
+    public string RecordKey { get; } = SavedState.PrefKeys.CustomizationValue(Id);
 }

@@ -336,7 +336,7 @@ public partial class MenuPanelController
     /// </summary>
     private void MirrorRecord(PrefsStore prefs, GarageCar car)
     {
-        var text = prefs.ReadString(PrefKeys.CustomizationValue(car.Id));
+        var text = prefs.ReadString(car.RecordKey);
         customizationValues = text;
         if (!ReferenceEquals(text, _mirroredRecord) && !string.Equals(text, _mirroredRecord, StringComparison.Ordinal))
         {

@@ -24,6 +24,14 @@ public partial class MenuPanelController
         Show(customizePanel);
         previewedFinish = "";
         OpenColorTab();
+
+        // The finish the car wears shows as the active one.
+        var worn = FinishTable.FindByMaterial(CustomizationRecord.Read(Prefs, activeCarName).Body);
+        MarkActiveFinishButton(worn?.Name ?? "");
+        if (worn != null)
+        {
+            MarkActiveFinishLabel(worn);
+        }
     }
 
     public void OpenColorTab()
@@ -32,7 +40,7 @@ public partial class MenuPanelController
         ChangeWheelScaleOff();
         ChangeCarColorOn();
         ShowOnly(colorPanel);
-        ColorTexts();
+        RefreshFinishLabels();
     }
 
     public void OpenStickerTab()
@@ -41,7 +49,17 @@ public partial class MenuPanelController
         ChangeWheelScaleOff();
         ChangeCarStickerOn();
         ShowOnly(sticker);
+        RefreshFinishLabels();
+    }
+
+    /// <summary>The finish labels, with the finish the shown car wears as the active one.</summary>
+    private void RefreshFinishLabels()
+    {
         ColorTexts();
+        if (FinishTable.FindByMaterial(CustomizationRecord.Read(Prefs, activeCarName).Body) is { } worn)
+        {
+            MarkActiveFinishLabel(worn);
+        }
     }
 
     /// <summary>The wheel-height tab; any finish preview goes back to the stored look first.</summary>
