@@ -15,6 +15,12 @@ public sealed class EventSystem : Behaviour
 #pragma warning disable IDE1006
     /// <summary>Whether Tab, the arrow keys and Enter move between and press widgets while this event system is active.</summary>
     public bool sendNavigationEvents = true;
+
+    /// <summary>
+    /// Whether the arrow keys move the focus before Tab has shown it. Off by default, because the arrows also drive;
+    /// screens with nothing to drive (menus) switch it on.
+    /// </summary>
+    public bool arrowsStartNavigation;
 #pragma warning restore IDE1006
 
     public GameObject? CurrentSelectedGameObject => Module?.SelectedObject ?? _fallbackSelection;

@@ -206,6 +206,8 @@ public sealed partial class UiModule
         }
     }
 
+    private Vector2 _stickDirection;
+
     private void ProcessKeyboard(float deltaTime)
     {
         var input = Engine.Input;
@@ -247,7 +249,7 @@ public sealed partial class UiModule
         }
 
         var direction = Vector2.Zero;
-        if (KeyboardFocusVisible)
+        if (KeyboardFocusVisible || ArrowsStartNavigation)
         {
             if (input.GetKeyDown(Key.Left))
             {
@@ -282,6 +284,20 @@ public sealed partial class UiModule
         else if (input.GetGamepadButtonDown(GamepadButton.DpadDown))
         {
             direction = Vector2.UnitY;
+        }
+
+        // The left stick moves like the d-pad: once each time it is pushed past half-way.
+        var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftX), input.GetGamepadAxis(GamepadAxis.LeftY));
+        var stickDirection = MathF.Abs(stick.X) >= 0.5f || MathF.Abs(stick.Y) >= 0.5f
+            ? MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y))
+            : Vector2.Zero;
+        if (stickDirection != _stickDirection)
+        {
+            _stickDirection = stickDirection;
+            if (stickDirection != Vector2.Zero && direction == Vector2.Zero)
+            {
+                direction = stickDirection;
+            }
         }
 
         if (direction != Vector2.Zero)

@@ -83,6 +83,23 @@ public sealed partial class UiModule : IEngineModule
         }
     }
 
+    /// <summary>Whether an active event system lets the arrows start navigating before Tab showed the focus.</summary>
+    public bool ArrowsStartNavigation
+    {
+        get
+        {
+            for (var i = 0; i < _eventSystems.Count; i++)
+            {
+                if (_eventSystems[i].IsActiveAndEnabled && _eventSystems[i].arrowsStartNavigation)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Keyboard navigation is on unless every active event system has it switched off.</summary>
     public bool NavigationEnabled
     {

@@ -355,6 +355,11 @@ public partial class MenuPanelController : Behaviour
 
     private bool OtherPopUpShown()
     {
+        if (IsActive(Online.CheckConnection.noInternet))
+        {
+            return true;
+        }
+
         foreach (var p in PopUpSet)
         {
             if (p != null && !ReferenceEquals(p, popUpPanel) && p.ActiveInHierarchy)
@@ -368,6 +373,13 @@ public partial class MenuPanelController : Behaviour
 
     private void DesktopBack()
     {
+        // Topmost first: the no-internet panel draws over the other pop-ups.
+        if (IsActive(Online.CheckConnection.noInternet))
+        {
+            Online.CheckConnection.noInternet!.SetActive(false);
+            return;
+        }
+
         foreach (var p in PopUpSet)
         {
             if (p != null && p.ActiveInHierarchy && !ReferenceEquals(p, settingsPanel) && !ReferenceEquals(p, inputField))
@@ -380,12 +392,6 @@ public partial class MenuPanelController : Behaviour
 
                 return;
             }
-        }
-
-        if (IsActive(Online.CheckConnection.noInternet))
-        {
-            Online.CheckConnection.noInternet!.SetActive(false);
-            return;
         }
 
         if (settingsPanel != null && settingsPanel.ActiveSelf)

@@ -36,7 +36,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
         var canvas = UiFactory.CreateCanvas(engine, MenuPanelController.CanvasName, spritePixelsPerUnit: 2f);
         _root = canvas.transform;
-        new GameObject(engine, "EventSystem", _root).AddComponent<EventSystem>();
+        new GameObject(engine, "EventSystem", _root).AddComponent<EventSystem>().arrowsStartNavigation = true;
         canvas.gameObject.AddComponent<Languages>();
         _mpc = canvas.gameObject.AddComponent<MenuPanelController>();
 
