@@ -14,6 +14,7 @@ namespace Velocrag.Tools;
 /// fields of 2,000 lit, shadow-casting meshes (mixed primitives, or boxes), at quality level 0, level 1 as the host picks it (no multisampling on a
 /// software renderer) and level 1 with 4× multisampling forced ("1+msaa"). Each run is its own process (a fresh
 /// window and GL context); without a display an Xvfb server is started for the runs and stopped afterwards.
+/// "raceN" races level N with Car_1 (the car stands at the start: the frame as a race begins).
 /// A quality name ending in "-aa" (e.g. "0-aa") switches the post-process anti-aliasing off, to measure its cost.
 /// Usage: fps-bench [--seconds S (6)] [--warmup S (2)] [--scene showcase|meshes|boxes|all] [--quality 0|1|1+msaa|0-aa|1-aa|all]
 /// </summary>
@@ -134,6 +135,9 @@ public static class FpsBenchCommand
         {
             "meshes" => MeshSceneIndex,
             "boxes" => BoxSceneIndex,
+            _ when scene.StartsWith("race", StringComparison.Ordinal) &&
+                   int.TryParse(scene.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var level) =>
+                Game.Race.QuickRace.Prepare(engine, level, "Car_1"),
             _ => engine.Scenes.IndexOf(scene),
         };
         if (index < 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Velocrag.Engine.Rendering;
 
@@ -56,6 +57,28 @@ public sealed unsafe partial class RenderModule
 
         _sky.Set(_sky.FogColor, fogColor);
         _sky.Set(_sky.FogParams, fogParams);
+    }
+
+    /// <summary>Every emitter's particles, facing the camera, without writing depth.</summary>
+    private int DrawParticles(Quaternion camRot)
+    {
+        if (_registry.Emitters.Count == 0)
+        {
+            return 0;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _lit.SetMaps(_particles.Sprite, new RlColor(255, 255, 255, 255));
+        _lit.Set(_lit.UvTransform, new Vector4(1f, 1f, 0f, 0f));
+        _lit.Set(_lit.MaterialParams, new Vector4(1f, 0f, 0f, 1f));
+        _lit.Set(_lit.Emission, Vector4.Zero);
+        var calls = _particles.Draw(_registry.Emitters, _lit, Vector3.Transform(Vector3.UnitX, camRot), Vector3.Transform(Vector3.UnitY, camRot));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return calls;
     }
 
     /// <summary>Fills the contact shadow uniforms from the first four active casters; returns how many.</summary>

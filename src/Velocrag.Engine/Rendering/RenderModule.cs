@@ -25,6 +25,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly MeshRunDrawer _drawer = new();
     private readonly ShadowPass _shadow;
     private readonly PostProcessPass _post;
+    private readonly ParticleBatch _particles;
     private readonly Vector4[] _contactA = new Vector4[4];
     private readonly Vector4[] _contactB = new Vector4[4];
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
@@ -69,6 +70,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _flatNormal = SolidTexture(new RlColor(128, 128, 255, 255));
         _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white);
         _post = new PostProcessPass(engine.Log);
+        _particles = new ParticleBatch();
     }
 
     /// <summary>Counts of the last frame.</summary>
@@ -144,6 +146,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         }
 
         stats.DrawCalls += DrawTransparent(water: false);
+        stats.DrawCalls += DrawParticles(camRot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -205,6 +208,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         Raylib.UnloadTexture(_flatNormal);
         _shadow.Unload();
         _post.Unload();
+        _particles.Unload();
 
         _textureLoader.UnloadAll();
     }

@@ -9,6 +9,7 @@ internal sealed class RenderRegistry
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
     public readonly List<ContactShadow> ContactShadows = new();
+    public readonly List<ParticleEmitter> Emitters = new();
 
     public static RenderRegistry For(EngineRuntime engine)
     {

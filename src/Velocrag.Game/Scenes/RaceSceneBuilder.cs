@@ -85,6 +85,7 @@ public sealed class RaceSceneBuilder(bool online) : ISceneBuilder
         volume.center = new Vector3(0f, -WaterDepth / 2f, 0f);
         volume.size = new Vector3(WaterHalfSize * 2f, WaterDepth, WaterHalfSize * 2f);
         water.AddComponent<ReSpawn>();
+        water.AddComponent<SplashOnEnter>();
         water.AddComponent<WaterTransform>();
         var splash = water.AddComponent<AudioSource>();
         splash.clip = engine.Resources.Load<AudioClip>("Audio/splash");

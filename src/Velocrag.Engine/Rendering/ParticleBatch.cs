@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Velocrag.Engine.Rendering;
+
+/// <summary>
+/// Draws the particles of every emitter as camera-facing quads of one soft round sprite, from one dynamic mesh:
+/// see-through particles in one draw, additive ones in a second. The mesh is filled on the CPU each frame (positions
+/// and colours only) and never reallocated; particles past its capacity are not drawn.
+/// </summary>
+internal sealed unsafe class ParticleBatch
+{
+    public const int Capacity = 4096;
+
+    private RlMesh _mesh;
+    private Texture2D _sprite;
+    private bool _ready;
+
+    public ParticleBatch()
+    {
+        var image = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _sprite = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
+
+        var m = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
+        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(Capacity * 4 * 2 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 4));
+        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(Capacity * 6 * sizeof(ushort)));
+        for (var q = 0; q < Capacity; q++)
+        {
+            var uv = m.TexCoords + q * 8;
+            uv[0] = 0f; uv[1] = 0f; uv[2] = 1f; uv[3] = 0f; uv[4] = 1f; uv[5] = 1f; uv[6] = 0f; uv[7] = 1f;
+            var ix = m.Indices + q * 6;
+            var v = (ushort)(q * 4);
+            ix[0] = v; ix[1] = (ushort)(v + 1); ix[2] = (ushort)(v + 2); ix[3] = v; ix[4] = (ushort)(v + 2); ix[5] = (ushort)(v + 3);
+        }
+
+        Raylib.UploadMesh(ref m, true);
+        _mesh = m;
+        _ready = m.VaoId != 0;
+    }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Draws every emitter's particles (see-through, then additive); returns the draw calls.</summary>
+    public int Draw(List<ParticleEmitter> emitters, ShaderProgram program, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        Drawn = 0;
+        if (!_ready || !program.Valid || emitters.Count == 0)
+        {
+            return 0;
+        }
+
+        var calls = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var additive = pass == 1;
+            var n = Fill(emitters, additive, cameraRight, cameraUp);
+            if (n == 0)
+            {
+                continue;
+            }
+
+            Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 4 * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4 * 4, 0);
+            var draw = _mesh;
+            draw.TriangleCount = n * 2;
+            draw.VertexCount = n * 4;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
+            Rlgl.DrawRenderBatchActive();
+            Drawn += n;
+            calls++;
+        }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return calls;
+    }
+
+    /// <summary>The sprite the program draws particles with.</summary>
+    public Texture2D Sprite => _sprite;
+
+    public void Unload()
+    {
+        if (_ready)
+        {
+            Raylib.UnloadMesh(_mesh);
+            _ready = false;
+        }
+
+        Raylib.UnloadTexture(_sprite);
+    }
+
+    private int Fill(List<ParticleEmitter> emitters, bool additive, Vector3 right, Vector3 up)
+    {
+        var n = 0;
+        var verts = _mesh.Vertices;
+        var cols = _mesh.Colors;
+        for (var e = 0; e < emitters.Count && n < Capacity; e++)
+        {
+            var em = emitters[e];
+            if (em.additive != additive || em.Count == 0 || !em.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < em.Count && n < Capacity; i++)
+            {
+                em.Read(i, out var p, out var size, out var c);
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                Put(verts + n * 12, p - r - u, p + r - u, p + r + u, p - r + u);
+                var rgba = cols + n * 16;
+                var cr = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
+                var cg = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);
+                var cb = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f);
+                var ca = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f);
+                for (var k = 0; k < 4; k++)
+                {
+                    rgba[k * 4] = cr;
+                    rgba[k * 4 + 1] = cg;
+                    rgba[k * 4 + 2] = cb;
+                    rgba[k * 4 + 3] = ca;
+                }
+
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static void Put(float* v, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        v[0] = a.X; v[1] = a.Y; v[2] = a.Z;
+        v[3] = b.X; v[4] = b.Y; v[5] = b.Z;
+        v[6] = c.X; v[7] = c.Y; v[8] = c.Z;
+        v[9] = d.X; v[10] = d.Y; v[11] = d.Z;
+    }
+}
