@@ -9,11 +9,12 @@ public sealed class Turntable : Behaviour
     /// <summary>Degrees per second.</summary>
     public float speed = 14f;
 
-    private float _angle;
+    /// <summary>The current angle in degrees; it starts with the cars showing their front three-quarter view.</summary>
+    public float angle = 160f;
 
     protected override void Update()
     {
-        _angle = (_angle + (speed * Time.DeltaTime)) % 360f;
-        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
+        angle = (angle + (speed * Time.DeltaTime)) % 360f;
+        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 }

@@ -34,6 +34,9 @@ public partial class MenuPanelController
 
     public Button? selectButton;
 
+    /// <summary>Shows which of the seven cars is on display ("3 / 7").</summary>
+    public Text? carTitle;
+
     /// <summary>A copy of the shown car's record, refreshed every frame while that car is owned.</summary>
     public string customizationValues = "";
 
@@ -241,8 +244,19 @@ public partial class MenuPanelController
             }
         }
 
+        if (car != null && carTitle != null)
+        {
+            var title = CarTitles[car.Number - 1];
+            if (!ReferenceEquals(carTitle.text, title))
+            {
+                carTitle.text = title;
+            }
+        }
+
         RefreshWheelBuyButtons();
     }
+
+    private static readonly string[] CarTitles = [.. CarCatalog.All.Select(c => Invariant(c.Number) + " / " + Invariant(CarCatalog.All.Count))];
 
     partial void OnChangeEverythingBackToNormal()
     {

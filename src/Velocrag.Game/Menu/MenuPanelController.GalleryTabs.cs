@@ -12,6 +12,9 @@ public partial class MenuPanelController
     /// <summary>The colour grid of the customize panel (the sticker grid is <see cref="sticker"/>).</summary>
     public GameObject? colorPanel;
 
+    /// <summary>The sticker buttons' swatches, given their pictures when the sticker tab first opens.</summary>
+    public Velocrag.Engine.UI.Image?[] stickerSwatches = [];
+
     /// <summary>From the gallery: the customize panel for the shown car (its button is interactable only when owned).</summary>
     public void OpenCustomizePanel()
     {
@@ -49,6 +52,14 @@ public partial class MenuPanelController
         ChangeWheelScaleOff();
         ChangeCarStickerOn();
         ShowOnly(sticker);
+        foreach (var swatch in stickerSwatches)
+        {
+            if (swatch != null && swatch.sprite == null)
+            {
+                swatch.SetSprite("Stickers/" + swatch.Name[..^"Swatch".Length]);
+            }
+        }
+
         RefreshFinishLabels();
     }
 

@@ -162,6 +162,11 @@ public static class GarageSceneBuilder
         mpc.carGalleryPanel = panel;
         var p = panel.transform;
 
+        var title = UiFactory.CreateText(p, "CarTitle", Anchor.Top, new Vector2(0f, 92f), new Vector2(300f, 44f), "", 30, TextAlignment.MiddleCenter, bold: true);
+        title.outline = true;
+        title.wrap = false;
+        mpc.carTitle = title;
+
         UiFactory.CreateButton(p, "PreviousCarButton", Anchor.Left, new Vector2(40f, 0f), new Vector2(96f, 96f), "Ui/ButtonRound", null, mpc.PreviousCar, pivot: new Vector2(0f, 0.5f));
         Icon(p.GetChild(p.ChildCount - 1), "Ui/Icons/Back");
         UiFactory.CreateButton(p, "NextCarButton", Anchor.Right, new Vector2(-40f, 0f), new Vector2(96f, 96f), "Ui/ButtonRound", null, mpc.NextCar, pivot: new Vector2(1f, 0.5f));
@@ -230,6 +235,7 @@ public static class GarageSceneBuilder
             FinishTile(engine, f.IsSticker ? stickers.transform : colors.transform, f, index, mpc, states, prices, images);
         }
 
+        mpc.stickerSwatches = [.. images.Where(i => i != null && FinishTable.Find(i.Name)!.IsSticker).Select(i => i!.transform.GetChild(0).gameObject.GetComponent<Image>())];
         mpc.colorTexts = states;
         mpc.colorPriceTexts = prices;
         mpc.colorButtonImages = images;
@@ -270,7 +276,9 @@ public static class GarageSceneBuilder
         var line = index / 4;
         var tile = UiFactory.CreateButton(parent, f.Name, Anchor.TopLeft, new Vector2(col * (w + gap), line * (h + gap)), new Vector2(w, h), MenuPanelController.BuyUseFinishSprite, null, mpc.PressFinish);
         var t = tile.transform;
-        var swatch = UiFactory.CreateImage(t, f.Name + "Swatch", Anchor.Top, new Vector2(0f, 8f), new Vector2(68f, 44f), f.IsSticker ? "Stickers/" + f.Name : null, SwatchColor(engine, f));
+        // Sticker swatches get their picture when the sticker tab first opens (ten 512 x 512 textures the menu
+        // need not hold until then).
+        var swatch = UiFactory.CreateImage(t, f.Name + "Swatch", Anchor.Top, new Vector2(0f, 8f), new Vector2(68f, 44f), null, SwatchColor(engine, f));
         swatch.raycastTarget = false;
         swatch.cornerRadius = 6f;
         var state = UiFactory.CreateText(t, f.LabelName, Anchor.Top, new Vector2(0f, 54f), new Vector2(w - 6f, 20f), Localized("BuyText"), 14, TextAlignment.MiddleCenter, bold: true);
