@@ -146,7 +146,7 @@ public partial class MenuPanelController
             {
                 ApplyHeight(preview);
                 prefs.WriteFloat(PrefKeys.WheelHeight, preview);
-                CustomizationRecord.SaveSelectedCarRecord(prefs, Debug);
+                SaveShownCarRecord(prefs);
             }
 
             if (wheelHeightPrice > 0)
@@ -189,7 +189,7 @@ public partial class MenuPanelController
             {
                 ApplyTireScale(preview);
                 prefs.WriteFloat(PrefKeys.TireScale, preview);
-                CustomizationRecord.SaveSelectedCarRecord(prefs, Debug);
+                SaveShownCarRecord(prefs);
             }
 
             if (tiresScalePrice > 0)
@@ -270,6 +270,13 @@ public partial class MenuPanelController
         return own == price ? price : own;
     }
 
+    /// <summary>
+    /// A bought wheel level goes into the record of the car it was tried on, the one on display (whose look the
+    /// working keys hold), never into the selected car's record when another car is shown: that would give the
+    /// selected car the shown car's paint and wheels.
+    /// </summary>
+    private void SaveShownCarRecord(PrefsStore prefs) => CustomizationRecord.SaveCarRecordKeepingBody(prefs, activeCarName, Debug);
+
     private static void MarkLevels(PrefsStore prefs, WheelLadder ladder, int upTo)
     {
         for (var p = ladder.BasePrice; p <= upTo; p += WheelLadder.PriceStep)
@@ -297,7 +304,7 @@ public partial class MenuPanelController
         }
 
         prefs.WriteFloat(PrefKeys.WheelHeight, first.suspensionDistance);
-        CustomizationRecord.SaveSelectedCarRecord(prefs, Debug);
+        SaveShownCarRecord(prefs);
     }
 
     private void ApplyHeight(float h)

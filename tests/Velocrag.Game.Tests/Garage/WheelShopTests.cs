@@ -93,6 +93,21 @@ public sealed class WheelShopTests
     }
 
     [Fact]
+    public void A_level_bought_on_a_shown_car_goes_into_its_record_not_into_the_selected_cars()
+    {
+        using var w = Owner(10000);
+        w.Prefs.WriteString("Car_1_CustomizationValue", "Car_1_Red-bodycolor_0.4__1.035");
+        InCustomize(w, "Car_2");
+        w.Prefs.WriteString(PrefKeys.SelectedCar, "Car_1");
+        w.Mpc.OpenTireTab();
+        w.Mpc.ChangeCarTiresPositive();
+        w.Mpc.ScaleBought();
+        Assert.Equal(7000, w.Coins);
+        Assert.Equal("Car_2_2-bodycolor_0.4__1.035", w.Record("Car_2"));
+        Assert.Equal("Car_1_Red-bodycolor_0.4__1.035", w.Record("Car_1"));
+    }
+
+    [Fact]
     public void Too_few_coins_buy_nothing_and_a_price_never_falls_to_zero()
     {
         using var w = InCustomize(Owner(3999), "Car_1");
