@@ -248,4 +248,21 @@ public sealed class AdManagerTests
         Assert.Same(world.Ads, AdManager.instance);
         Assert.Equal(2, world.Logged("[AdManager] Başlatıldı."));
     }
+
+    [Fact]
+    public void Without_fill_the_interstitial_fails_to_load_and_is_asked_for_again()
+    {
+        using var world = new AdsWorld(before: e => e.SetService(new GameSettings { AdLoadDelaySeconds = 0.5f, AdFillRate = 0f }));
+        world.ExpireCooldown();
+        Assert.True(world.Logged("Interstitial is failed to load") >= 1);
+        world.Ads.Initialize("ShowInterstitial");
+        Assert.Null(world.Network.Showing);
+        Assert.Equal(1, world.Logged("Interstitial isn't ready."));
+
+        // The refused request asked for a new one; with fill it loads, and the loaded handler runs once.
+        world.Network.fillRate = 1f;
+        world.Host.RunSeconds(1f);
+        Assert.True(world.Ads.isInterstitialReady);
+        Assert.Equal(1, world.Logged("Interstitial ad content ready"));
+    }
 }
