@@ -4,9 +4,10 @@ namespace Velocrag.Game.Services;
 
 /// <summary>
 /// One achievement: its id, the saved-state check and the line logged when the check passes. A check is a
-/// marker key that must exist, a minimum wallet, or (for the all-cars row) exactly six owned cars.
+/// marker key that must exist, a minimum wallet, or (for the all-cars row) exactly six owned cars. The title is a
+/// localisation key (the services' screens show it).
 /// </summary>
-public sealed record AchievementRow(string Id, string Title, string LogLine, string MarkerKey = "", int MinimumCoins = 0, bool AllCars = false)
+public sealed record AchievementRow(string Id, string TitleKey, string LogLine, string MarkerKey = "", int MinimumCoins = 0, bool AllCars = false)
 {
     /// <summary>Number of owned cars that passes the all-cars check: six, as the platform's achievement was registered.</summary>
     public const int AllCarsCount = 6;

@@ -7,6 +7,8 @@ using Velocrag.Game.Tests.Ads;
 
 namespace Velocrag.Game.Tests.Services;
 
+/// <summary>The screens show texts from the run-wide language table, so these run with the other localisation tests, one at a time.</summary>
+[Collection(Velocrag.Game.Tests.Menu.LocalizationCollection.Name)]
 public sealed class LocalGameServicesTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velocrag-services-" + Guid.NewGuid().ToString("N"));
@@ -37,7 +39,7 @@ public sealed class LocalGameServicesTests : IDisposable
             Assert.Contains("achievement_the_first_crash", services.Store.Unlocked().Keys);
             var toast = world.Engine.Find(GameServicesView.ToastName);
             Assert.NotNull(toast);
-            Assert.Contains("First crash", toast.GetComponentInChildren<Velocrag.Engine.UI.Text>()!.text, StringComparison.Ordinal);
+            Assert.Contains(Velocrag.Game.Menu.XLocalization.Get("AchFirstCrashText"), toast.GetComponentInChildren<Velocrag.Engine.UI.Text>()!.text, StringComparison.Ordinal);
             world.Host.RunSeconds(GameServicesView.ToastSeconds + 1f);
             Assert.Null(world.Engine.Find(GameServicesView.ToastName));
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Hosting;
 using Velocrag.Engine.UI;
+using Velocrag.Game.Menu;
 using EngineColor = Velocrag.Engine.Rendering.Color;
 using EngineTexture = Velocrag.Engine.Rendering.Texture;
 
@@ -49,7 +50,7 @@ public sealed class DesktopShareSheet : Behaviour, IShareSheet
         var sheet = UiFactory.CreateStretched(_canvas.transform, SheetName).transform;
         sheet.gameObject.AddComponent<Velocrag.Engine.UI.Image>().color = new EngineColor(0.02f, 0.03f, 0.05f, 0.85f);
         var panel = UiFactory.CreateImage(sheet, "Panel", Anchor.Center, Vector2.Zero, new Vector2(900f, 620f), "Ui/PanelLight");
-        UiFactory.CreateText(panel.transform, "Heading", Anchor.Top, new Vector2(0f, 20f), new Vector2(820f, 44f), "Share", 34, TextAlignment.MiddleCenter, new EngineColor(0.1f, 0.12f, 0.16f), true, new Vector2(0.5f, 0f));
+        UiFactory.CreateText(panel.transform, "Heading", Anchor.Top, new Vector2(0f, 20f), new Vector2(820f, 44f), XLocalization.Get("ShareTitleText"), 34, TextAlignment.MiddleCenter, new EngineColor(0.1f, 0.12f, 0.16f), true, new Vector2(0.5f, 0f));
 
         var pictureRect = UiFactory.CreateRect(panel.transform, "Picture", Anchor.Top, new Vector2(0f, 76f), new Vector2(560f, 315f), new Vector2(0.5f, 0f));
         var raw = pictureRect.gameObject.AddComponent<RawImage>();
@@ -58,9 +59,9 @@ public sealed class DesktopShareSheet : Behaviour, IShareSheet
         _raw = raw;
         UiFactory.CreateText(panel.transform, "Subject", Anchor.Top, new Vector2(0f, 402f), new Vector2(820f, 36f), subject, 28, TextAlignment.MiddleCenter, new EngineColor(0.1f, 0.12f, 0.16f), true, new Vector2(0.5f, 0f));
         UiFactory.CreateText(panel.transform, "Text", Anchor.Top, new Vector2(0f, 440f), new Vector2(820f, 56f), text.Trim(), 20, TextAlignment.MiddleCenter, new EngineColor(0.2f, 0.24f, 0.3f), false, new Vector2(0.5f, 0f));
-        Tagged(UiFactory.CreateButton(panel.transform, CopyButtonName, Anchor.Bottom, new Vector2(-280f, -24f), new Vector2(250f, 64f), "Ui/ButtonPrimary", "Copy text", CopyText, 24, new Vector2(0.5f, 1f)));
-        Tagged(UiFactory.CreateButton(panel.transform, FolderButtonName, Anchor.Bottom, new Vector2(0f, -24f), new Vector2(250f, 64f), "Ui/ButtonSecondary", "Open folder", OpenFolder, 24, new Vector2(0.5f, 1f)));
-        Tagged(UiFactory.CreateButton(panel.transform, CloseButtonName, Anchor.Bottom, new Vector2(280f, -24f), new Vector2(250f, 64f), "Ui/ButtonDanger", "Close", CloseSheet, 24, new Vector2(0.5f, 1f)));
+        Tagged(UiFactory.CreateButton(panel.transform, CopyButtonName, Anchor.Bottom, new Vector2(-280f, -24f), new Vector2(250f, 64f), "Ui/ButtonPrimary", XLocalization.Get("ShareCopyText"), CopyText, 24, new Vector2(0.5f, 1f)));
+        Tagged(UiFactory.CreateButton(panel.transform, FolderButtonName, Anchor.Bottom, new Vector2(0f, -24f), new Vector2(250f, 64f), "Ui/ButtonSecondary", XLocalization.Get("ShareOpenFolderText"), OpenFolder, 24, new Vector2(0.5f, 1f)));
+        Tagged(UiFactory.CreateButton(panel.transform, CloseButtonName, Anchor.Bottom, new Vector2(280f, -24f), new Vector2(250f, 64f), "Ui/ButtonDanger", XLocalization.Get("ShareCloseText"), CloseSheet, 24, new Vector2(0.5f, 1f)));
         Sheet = sheet.gameObject;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
+using Velocrag.Game.Menu;
 using Velocrag.Game.Services;
 
 namespace Velocrag.Game.Platform.Desktop;
@@ -23,9 +24,9 @@ public sealed class GameServicesView : Behaviour
 
     private static readonly (string Id, string Title)[] Boards =
     [
-        (MyGameService.TheRich, "Richest players"),
-        (MyGameService.EasyHighScoreBoard, "Easy levels"),
-        (MyGameService.NormalHighScoreBoard, "Normal levels"),
+        (MyGameService.TheRich, "ServicesBoardRichText"),
+        (MyGameService.EasyHighScoreBoard, "ServicesBoardEasyText"),
+        (MyGameService.NormalHighScoreBoard, "ServicesBoardNormalText"),
     ];
 
     private readonly Queue<string> _toasts = new();
@@ -64,7 +65,7 @@ public sealed class GameServicesView : Behaviour
         {
             var id = _toasts.Dequeue();
             BuildToast();
-            _toastText!.text = "Achievement unlocked\n" + Title(id);
+            _toastText!.text = XLocalization.Get("ServicesUnlockedText") + "\n" + Title(id);
             _toast!.SetActive(true);
             _toastLeft = ToastSeconds;
         }
@@ -72,7 +73,7 @@ public sealed class GameServicesView : Behaviour
 
     public void OpenAchievements()
     {
-        var panel = OpenScreen(AchievementsScreenName, "ACHIEVEMENTS");
+        var panel = OpenScreen(AchievementsScreenName, XLocalization.Get("ServicesAchievementsText"));
         var unlocked = _services.Store?.Unlocked() ?? new Dictionary<string, DateTime>();
         var y = 110f;
         foreach (var row in AchievementTable.Rows)
@@ -80,9 +81,9 @@ public sealed class GameServicesView : Behaviour
             var done = unlocked.TryGetValue(row.Id, out var at);
             var line = UiFactory.CreateImage(panel, "Row", Anchor.Top, new Vector2(0f, y), new Vector2(860f, 36f), null,
                 done ? new Color(0.16f, 0.42f, 0.22f, 0.9f) : new Color(0.15f, 0.17f, 0.21f, 0.9f), new Vector2(0.5f, 0f));
-            UiFactory.CreateText(line.transform, "Title", Anchor.Left, new Vector2(16f, 0f), new Vector2(560f, 34f), row.Title, 22,
+            UiFactory.CreateText(line.transform, "Title", Anchor.Left, new Vector2(16f, 0f), new Vector2(560f, 34f), XLocalization.Get(row.TitleKey), 22,
                 TextAlignment.MiddleLeft, done ? Color.White : new Color(0.7f, 0.72f, 0.76f), done, new Vector2(0f, 0.5f));
-            UiFactory.CreateText(line.transform, "When", Anchor.Right, new Vector2(-16f, 0f), new Vector2(260f, 34f), done ? FormatDate(at) : "locked", 20,
+            UiFactory.CreateText(line.transform, "When", Anchor.Right, new Vector2(-16f, 0f), new Vector2(260f, 34f), done ? FormatDate(at) : XLocalization.Get("ServicesLockedText"), 20,
                 TextAlignment.MiddleRight, done ? Color.White : new Color(0.55f, 0.57f, 0.6f), false, new Vector2(1f, 0.5f));
             y += 40f;
         }
@@ -90,16 +91,16 @@ public sealed class GameServicesView : Behaviour
 
     public void OpenLeaderboards()
     {
-        var panel = OpenScreen(LeaderboardsScreenName, "LEADERBOARDS");
+        var panel = OpenScreen(LeaderboardsScreenName, XLocalization.Get("ServicesLeaderboardsText"));
         for (var b = 0; b < Boards.Length; b++)
         {
             var x = -300f + 300f * b;
             var column = UiFactory.CreateImage(panel, "Board", Anchor.Top, new Vector2(x, 110f), new Vector2(288f, 440f), null, new Color(0.15f, 0.17f, 0.21f, 0.9f), new Vector2(0.5f, 0f));
-            UiFactory.CreateText(column.transform, "Title", Anchor.Top, new Vector2(0f, 10f), new Vector2(270f, 34f), Boards[b].Title, 24, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.3f), true, new Vector2(0.5f, 0f));
+            UiFactory.CreateText(column.transform, "Title", Anchor.Top, new Vector2(0f, 10f), new Vector2(270f, 34f), XLocalization.Get(Boards[b].Title), 24, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.3f), true, new Vector2(0.5f, 0f));
             var scores = _services.Store?.Scores(Boards[b].Id, RowsPerBoard) ?? new List<(long, DateTime)>();
             if (scores.Count == 0)
             {
-                UiFactory.CreateText(column.transform, "Empty", Anchor.Top, new Vector2(0f, 60f), new Vector2(270f, 30f), "No scores yet", 20, TextAlignment.MiddleCenter, new Color(0.6f, 0.62f, 0.66f), false, new Vector2(0.5f, 0f));
+                UiFactory.CreateText(column.transform, "Empty", Anchor.Top, new Vector2(0f, 60f), new Vector2(270f, 30f), XLocalization.Get("ServicesNoScoresText"), 20, TextAlignment.MiddleCenter, new Color(0.6f, 0.62f, 0.66f), false, new Vector2(0.5f, 0f));
             }
 
             for (var i = 0; i < scores.Count; i++)
@@ -127,7 +128,7 @@ public sealed class GameServicesView : Behaviour
     /// <summary>Dates on the screens: local day and time, the same on every machine's culture.</summary>
     public static string FormatDate(DateTime utc) => utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
-    private static string Title(string id) => AchievementTable.TryGet(id, out var row) ? row.Title : id;
+    private static string Title(string id) => AchievementTable.TryGet(id, out var row) ? XLocalization.Get(row.TitleKey) : id;
 
     private Transform OpenScreen(string name, string title)
     {

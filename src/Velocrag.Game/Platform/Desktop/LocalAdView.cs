@@ -3,6 +3,7 @@ using System.Numerics;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
+using Velocrag.Game.Menu;
 
 namespace Velocrag.Game.Platform.Desktop;
 
@@ -23,15 +24,7 @@ public sealed class LocalAdView : Behaviour
     private static readonly string[] CarIds = ["Car_1", "Car_2", "Car_3", "Car_4", "Car_5", "Car_6", "Car_7"];
 
     private static readonly string[] Taglines =
-    [
-        "Forty stunt tracks. One tank of fuel.",
-        "Race the ghost online and take the prize!",
-        "Paint it, lift it, send it over the ramp.",
-        "Three hearts. Three stars. No brakes.",
-        "Water ahead? Jump it.",
-        "Seven cars waiting in the garage.",
-        "Beat your best award on every level.",
-    ];
+        ["AdTagline1Text", "AdTagline2Text", "AdTagline3Text", "AdTagline4Text", "AdTagline5Text", "AdTagline6Text", "AdTagline7Text"];
 
     private readonly Dictionary<string, Task<CarPicture?>> _pictures = new(StringComparer.Ordinal);
     private LocalAdNetwork _network = null!;
@@ -40,6 +33,7 @@ public sealed class LocalAdView : Behaviour
     private RawImage _bannerSky = null!;
     private CarPortrait _bannerCar = null!;
     private Text _bannerText = null!;
+    private Text _bannerBadge = null!;
     private GameObject _full = null!;
     private RawImage _fullSky = null!;
     private CarPortrait _fullCar = null!;
@@ -105,9 +99,9 @@ public sealed class LocalAdView : Behaviour
         var s = second.ToString(CultureInfo.InvariantCulture);
         return ad.Kind switch
         {
-            LocalAdKind.Interstitial => second > 0 ? "You can close this ad in " + s : "",
-            LocalAdKind.RewardedVideo => second > 0 ? "Reward in " + s + " s" : "Reward earned!",
-            _ => second > 0 ? "Video ends in " + s + " s" : "",
+            LocalAdKind.Interstitial => second > 0 ? XLocalization.Get("AdCloseInText").Replace("{0}", s, StringComparison.Ordinal) : "",
+            LocalAdKind.RewardedVideo => second > 0 ? XLocalization.Get("AdRewardInText").Replace("{0}", s, StringComparison.Ordinal) : XLocalization.Get("AdRewardEarnedText"),
+            _ => second > 0 ? XLocalization.Get("AdVideoEndsInText").Replace("{0}", s, StringComparison.Ordinal) : "",
         };
     }
 
@@ -123,7 +117,7 @@ public sealed class LocalAdView : Behaviour
             var r = network.BannerRotation(bannerId);
             _bannerSky.texture = Resources.Load<Texture>(Skies[r % Skies.Length]);
             _bannerCar.picture = Picture(r);
-            _bannerText.text = (network.TestMode ? "TEST AD · " : "") + "VELOCRAG · " + Taglines[r % Taglines.Length];
+            _bannerText.text = (network.TestMode ? XLocalization.Get("AdTestBadgeText") + " · " : "") + "VELOCRAG · " + XLocalization.Get(Taglines[r % Taglines.Length]);
         }
 
         _full.SetActive(ad != null);
@@ -141,16 +135,17 @@ public sealed class LocalAdView : Behaviour
         _shadowRect.anchoredPosition = new Vector2(startX, 172f);
         _progress.gameObject.SetActive(ad.Kind != LocalAdKind.Interstitial);
         _progress.fillAmount = 0f;
-        _title.text = ad.Kind == LocalAdKind.RewardedVideo ? "WATCH TO THE END FOR YOUR REWARD" : "VELOCRAG";
-        _tagline.text = Taglines[ad.Rotation % Taglines.Length];
-        _badge.text = network.TestMode ? "TEST AD" : "AD";
+        _title.text = ad.Kind == LocalAdKind.RewardedVideo ? XLocalization.Get("AdRewardTitleText") : "VELOCRAG";
+        _tagline.text = XLocalization.Get(Taglines[ad.Rotation % Taglines.Length]);
+        _badge.text = XLocalization.Get(network.TestMode ? "AdTestBadgeText" : "AdBadgeText");
+        _bannerBadge.text = _badge.text;
         _close.gameObject.SetActive(ad.CanClose);
         _skip.gameObject.SetActive(ad.Kind != LocalAdKind.Interstitial && !ad.CanClose);
         _skip.interactable = true;
         var skipLabel = _skip.GetComponentInChildren<Text>();
         if (skipLabel != null)
         {
-            skipLabel.text = ad.Kind == LocalAdKind.RewardedVideo ? "Skip (no reward)" : "Skip";
+            skipLabel.text = XLocalization.Get(ad.Kind == LocalAdKind.RewardedVideo ? "AdSkipNoRewardText" : "AdSkipText");
         }
     }
 
@@ -189,7 +184,7 @@ public sealed class LocalAdView : Behaviour
         _bannerSky.uvRect = new Engine.UI.Rect(0.2f, 0.3f, 0.3f, 0.3f);
         _bannerCar = AddPortrait(banner.transform, "Car", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f)).Portrait;
         _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(256f, 0f), new Vector2(430f, 80f), "", 19, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
-        UiFactory.CreateText(banner.transform, "Badge", Anchor.TopRight, new Vector2(-6f, 4f), new Vector2(40f, 18f), "AD", 14, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.3f), true, new Vector2(1f, 0f));
+        _bannerBadge = UiFactory.CreateText(banner.transform, "Badge", Anchor.TopRight, new Vector2(-6f, 4f), new Vector2(120f, 18f), XLocalization.Get("AdBadgeText"), 14, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.3f), true, new Vector2(1f, 0f));
         _banner.SetActive(false);
 
         // Full screen: a dark backdrop that takes every click, the track's sky, the car, texts and buttons.

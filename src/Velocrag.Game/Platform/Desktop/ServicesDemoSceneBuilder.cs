@@ -34,6 +34,7 @@ public sealed class ServicesDemoSceneBuilder : ISceneBuilder
         var canvas = UiFactory.CreateCanvas(engine, "DemoCanvas", spritePixelsPerUnit: 2f);
         var root = canvas.transform;
         var coins = UiFactory.CreateText(root, "Coins", Anchor.TopLeft, new Vector2(30f, 110f), new Vector2(600f, 40f), "", 28, TextAlignment.MiddleLeft, Color.White, true);
+        canvas.gameObject.AddComponent<Menu.Languages>();
         var demo = canvas.gameObject.AddComponent<ServicesDemo>();
         demo.coins = coins;
         var y = 170f;
