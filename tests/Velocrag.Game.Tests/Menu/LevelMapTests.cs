@@ -121,6 +121,8 @@ public sealed class LevelMapTests
         Assert.Equal(1, menu.Prefs.ReadInt("11"));
         Assert.Equal("true", menu.Prefs.ReadString("FirstLevelClicked"));
         Assert.Equal(11, menu.Prefs.ReadInt("SelectedLevel"));
+        menu.Host.Step();
+        Assert.Equal("Scene_1", menu.Engine.Scenes.ActiveScene.Name);
         Assert.Single(menu.Engine.Log.Entries, e => e.Message == LevelAds.NotOpenWarning);
     }
 }
