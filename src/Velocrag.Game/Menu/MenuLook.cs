@@ -12,4 +12,7 @@ public static class MenuLook
     public static readonly Color Good = new(0.45f, 0.9f, 0.5f);
     public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>The opaque face of a pop-up.</summary>
+    public static readonly Color Plate = new(0.09f, 0.11f, 0.16f, 1f);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 using Velocrag.Game.Menu;
 
@@ -53,6 +54,7 @@ public sealed partial class MenuSceneBuilder
     {
         var panel = UiFactory.CreateRect(parent, name, Anchor.Center, new Vector2(0f, 40f), new Vector2(1000f, 520f)).gameObject;
         var p = panel.transform;
+        UiFactory.CreateImage(p, "Backing", Anchor.TopLeft, new Vector2(-10f, 66f), new Vector2(1020f, 446f), "Ui/PanelDark").color = new Color(1f, 1f, 1f, 0.85f);
         Label(p, "Title", Anchor.Top, Vector2.Zero, new Vector2(900f, 60f), titleKey, 40, TextAlignment.MiddleCenter, MenuLook.Ink, true).outline = true;
         for (var i = 0; i < 10; i++)
         {

@@ -166,7 +166,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
         var nick = Dialog("NicknamePanel", "MenuNicknameText");
         _mpc.nicknamePanel = nick;
-        var field = UiFactory.CreateInputField(Box(nick), "InputField", Anchor.Center, new Vector2(0f, 20f), new Vector2(460f, 64f), "Ui/PanelLight", "", 26, 16);
+        var field = UiFactory.CreateInputField(Box(nick), "InputField", Anchor.Center, new Vector2(0f, 8f), new Vector2(460f, 64f), "Ui/PanelLight", "", 26, 16);
         field.textComponent!.color = new Color(0.1f, 0.12f, 0.17f);
         field.placeholder!.color = new Color(0.1f, 0.12f, 0.17f, 0.45f);
         ((Image)field.targetGraphic!).pixelsPerUnitMultiplier = 2f;
@@ -250,8 +250,10 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     {
         var shade = UiFactory.CreateStretched(_root, name).gameObject;
         shade.AddComponent<Image>().color = MenuLook.Dim;
-        var box = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(620f, 300f), "Ui/PanelDark");
-        Label(box.transform, "Message", Anchor.Top, new Vector2(0f, 36f), new Vector2(540f, 130f), messageKey, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true);
+        // Opaque, so a pop-up shown over another one reads cleanly.
+        var box = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(620f, 300f), null, MenuLook.Plate);
+        box.cornerRadius = 22f;
+        Label(box.transform, "Message", Anchor.Top, new Vector2(0f, 28f), new Vector2(560f, 90f), messageKey, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true);
         return shade;
     }
 
