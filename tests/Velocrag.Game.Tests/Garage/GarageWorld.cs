@@ -13,9 +13,11 @@ namespace Velocrag.Game.Tests.Garage;
 /// </summary>
 public sealed class GarageWorld : IDisposable
 {
-    public GarageWorld(Action<PrefsStore>? prepare = null)
+    public GarageWorld(Action<PrefsStore>? prepare = null, string? dataDirectory = null)
     {
-        Engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
+        Engine = GameSetup.CreateEngine(dataDirectory == null
+            ? new GameSetupOptions { InMemoryStore = true }
+            : new GameSetupOptions { DataDirectory = dataDirectory });
         Host = new HeadlessHost(Engine, 1f / 60f);
         Prefs = Engine.GetService<PrefsStore>()!;
         prepare?.Invoke(Prefs);
