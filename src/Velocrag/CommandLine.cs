@@ -21,7 +21,8 @@ public sealed class CommandLine
                                  (default: the platform's data folder; or VELOCRAG_DATA_DIR)
           --headless             run without a window, GPU or sound (simulation only)
           --scene NAME|INDEX     start in a scene: Splash (0), UI (1, the menu), Scene_1 (2), SpecialScene (3),
-                                 showcase (100), testtrack (101) (default: {{DefaultScene}})
+                                 development scenes from 100 (showcase, testtrack, ...; a wrong name
+                                 lists them all) (default: {{DefaultScene}})
           --car Car_N            the car for the test track or the race (Car_1 .. Car_7)
           --race LEVEL           race a level at once (1 .. 40; 51 is the online race), with --car
           --seconds S            headless: simulate S seconds (default 5, at most 86400);
