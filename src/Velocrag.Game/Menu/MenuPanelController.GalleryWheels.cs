@@ -317,6 +317,12 @@ public partial class MenuPanelController
     {
         wheels = FindGameObjectsWithTag(CarDressing.WheelHeightTag);
         wheelMeshs = FindGameObjectsWithTag(CarDressing.WheelMeshTag);
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            // The collider objects carry no mesh and the wheel ray ignores scale, so this changes nothing on screen.
+            wheels[i].transform.LocalScale = new System.Numerics.Vector3(2f, 1f, 1f);
+        }
+
         CarDressing.ApplyTireScale(wheelMeshs, s);
     }
 

@@ -108,6 +108,25 @@ public sealed class WheelShopTests
     }
 
     [Fact]
+    public void The_one_press_raise_buys_the_level_at_its_price_then_climbs_owned_levels()
+    {
+        using var w = InCustomize(Owner(2000), "Car_1");
+        w.Mpc.OpenHeightTab();
+        w.Mpc.IncreaseHeight();
+        Assert.Equal(0, w.Coins);
+        Assert.Equal(1, w.Prefs.ReadInt("2000"));
+        Assert.Equal(2000, w.Mpc.wheelHeightPrice);
+        Assert.All(Suspension(w, "Car_1"), s => Assert.Equal(0.4f + 0.0175f, s));
+        Assert.Equal("Car_1_1-bodycolor_0.4175__1", w.Record("Car_1"));
+
+        // The level at 2000 is owned now: the next press raises again for free and moves the price on.
+        w.Mpc.IncreaseHeight();
+        Assert.Equal(0, w.Coins);
+        Assert.Equal(4000, w.Mpc.wheelHeightPrice);
+        Assert.All(Suspension(w, "Car_1"), s => Assert.Equal(0.435f, s, 5));
+    }
+
+    [Fact]
     public void Too_few_coins_buy_nothing_and_a_price_never_falls_to_zero()
     {
         using var w = InCustomize(Owner(3999), "Car_1");
