@@ -34,6 +34,7 @@ public sealed partial class MenuSceneBuilder
         GroupCard(chooser.transform, "ImpossiblePanelButton", 3, "MenuGroupImpossibleTitle", "31 – 40", "Ui/NewLevel/NormalLevelIn", _mpc.impossiblePanel);
 
         var video = IconTextButton(chooser.transform, "Win5000Button", Anchor.Bottom, new Vector2(0f, 0f), new Vector2(440f, 76f), "Ui/ButtonSuccess", "Ui/Icons/Video", "MenuWin5000Text");
+        video.Tag = "RVButton"; // a rewarded video: the click hook asks for no interstitial on it
         var ads = video.gameObject.AddComponent<LevelAds>();
         video.onClick.AddListener(ads.ReklamA);
     }

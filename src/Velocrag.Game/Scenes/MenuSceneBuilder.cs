@@ -134,6 +134,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var m = market.transform;
         Label(m, "MarketHint", Anchor.Top, new Vector2(0f, 110f), new Vector2(660f, 90f), "MenuMarketHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
         var video = IconTextButton(m, "Win5000CoinButton", Anchor.Bottom, new Vector2(0f, -150f), new Vector2(420f, 84f), "Ui/ButtonSuccess", "Ui/Icons/Video", "MenuWin5000Text");
+        video.Tag = "RVButton"; // a rewarded video: the click hook asks for no interstitial on it
         var ads = video.gameObject.AddComponent<LevelAds>();
         video.onClick.AddListener(ads.ReklamA);
         var close = SmallButton(m, "MarketClose", Anchor.Bottom, new Vector2(0f, -40f), new Vector2(240f, 64f), "Ui/ButtonSecondary", "MenuCloseText");

@@ -177,7 +177,7 @@ public static class RaceHud
         {
             pc.DoubleCoin();
             popup.SetActive(false);
-        });
+        }).Tag = "RVButton"; // rewarded videos: the click hook asks for no interstitial on them
         Wide(pcard, "NoThanksButton", new Vector2(120f, -30f), "Ui/ButtonSecondary", "RaceNoThanksText", () =>
         {
             pc.DeclineDoubleCoin();
@@ -212,7 +212,7 @@ public static class RaceHud
         pc.freeHearthCounterText.outline = true;
         var text = UiFactory.CreateText(card, "FreeHeartText", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(500f, 80f), "", 26, TextAlignment.MiddleCenter, Ink, false, new Vector2(0.5f, 0f));
         Localise(text, "RaceFreeHeartText");
-        Wide(card, "FreeHeartButton", new Vector2(0f, -30f), "Ui/ButtonSuccess", "RaceFreeHeartButtonText", pc.OnHPRewardVideoClick);
+        Wide(card, "FreeHeartButton", new Vector2(0f, -30f), "Ui/ButtonSuccess", "RaceFreeHeartButtonText", pc.OnHPRewardVideoClick).Tag = "RVButton";
         offer.SetActive(false);
         pc.freeHearthPanel = offer;
     }

@@ -8,7 +8,7 @@ using Velocrag.Game.Menu;
 namespace Velocrag.Game.Platform.Desktop;
 
 /// <summary>
-/// Draws the local ad network's house ads over everything: the banner strip at the top centre, and the full-screen
+/// Draws the local ad network's house ads: the banner strip at the top centre (under the game's own screens), and the full-screen
 /// interstitial card or video (sky of one of the tracks, one of the cars, the countdown and the buttons). The
 /// widgets are built once and shown or hidden; while a video plays only its countdown text changes, once a second.
 /// The ads' buttons carry the "RVButton" tag, so pressing them never asks for another ad.
@@ -16,6 +16,7 @@ namespace Velocrag.Game.Platform.Desktop;
 public sealed class LocalAdView : Behaviour
 {
     public const string CanvasName = "AdCanvas";
+    public const string BannerCanvasName = "AdBannerCanvas";
     public const string CloseButtonName = "AdCloseButton";
     public const string SkipButtonName = "AdSkipButton";
 
@@ -117,7 +118,7 @@ public sealed class LocalAdView : Behaviour
             var r = network.BannerRotation(bannerId);
             _bannerSky.texture = Resources.Load<Texture>(Skies[r % Skies.Length]);
             _bannerCar.picture = Picture(r);
-            _bannerText.text = (network.TestMode ? XLocalization.Get("AdTestBadgeText") + " · " : "") + "VELOCRAG · " + XLocalization.Get(Taglines[r % Taglines.Length]);
+            _bannerText.text = (network.TestMode ? XLocalization.Get("AdTestBadgeText") + " · " : "") + "VELOCRAG\n" + XLocalization.Get(Taglines[r % Taglines.Length]);
         }
 
         _full.SetActive(ad != null);
@@ -177,13 +178,17 @@ public sealed class LocalAdView : Behaviour
         DontDestroyOnLoad(_canvas.gameObject);
         var root = _canvas.transform;
 
-        // Banner: a 728 x 90 strip at the top centre.
-        var banner = UiFactory.CreateImage(root, "AdBanner", Anchor.Top, Vector2.Zero, new Vector2(728f, 90f), null, new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(0.5f, 0f));
+        // Banner: a 728 x 90 strip at the top centre, on a canvas of its own under the game's screens, so the
+        // race's timer and buttons stay on top of it; full-screen ads go over everything.
+        var bannerCanvas = UiFactory.CreateCanvas(Engine, BannerCanvasName, sortingOrder: -1);
+        DontDestroyOnLoad(bannerCanvas.gameObject);
+        var banner = UiFactory.CreateImage(bannerCanvas.transform, "AdBanner", Anchor.Top, Vector2.Zero, new Vector2(728f, 90f), null, new Color(0.05f, 0.07f, 0.1f, 0.92f), new Vector2(0.5f, 0f));
         _banner = banner.gameObject;
         _bannerSky = AddRaw(banner.transform, "Sky", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f));
         _bannerSky.uvRect = new Engine.UI.Rect(0.2f, 0.3f, 0.3f, 0.3f);
         _bannerCar = AddPortrait(banner.transform, "Car", Anchor.Left, new Vector2(4f, 0f), new Vector2(240f, 82f), new Vector2(0f, 0.5f)).Portrait;
-        _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(256f, 0f), new Vector2(430f, 80f), "", 19, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
+        // The middle of the strip stays plain: in a race the timer sits over it.
+        _bannerText = UiFactory.CreateText(banner.transform, "Text", Anchor.Left, new Vector2(478f, 2f), new Vector2(240f, 80f), "", 18, TextAlignment.MiddleLeft, Color.White, true, new Vector2(0f, 0.5f));
         _bannerBadge = UiFactory.CreateText(banner.transform, "Badge", Anchor.TopRight, new Vector2(-6f, 4f), new Vector2(120f, 18f), XLocalization.Get("AdBadgeText"), 14, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.3f), true, new Vector2(1f, 0f));
         _banner.SetActive(false);
 
