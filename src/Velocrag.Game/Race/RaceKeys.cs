@@ -1,5 +1,7 @@
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Input;
+using Velocrag.Engine.Rendering;
+using Velocrag.Engine.Vehicles;
 using Velocrag.Game.SavedState;
 using Velocrag.Game.Vehicle;
 
@@ -7,12 +9,14 @@ namespace Velocrag.Game.Race;
 
 /// <summary>
 /// The race's keys and gamepad buttons: Escape or Start pauses and resumes, C or the north button cycles the camera
-/// view, R or Select restarts the level at once, the west button resets the car (Enter does on the keyboard).
+/// view, V or a press of the right stick switches between the orbit view (mouse drag or right stick) and the chase,
+/// R or Select restarts the level at once, the west button resets the car (Enter does on the keyboard).
 /// </summary>
 public sealed class RaceKeys : Behaviour
 {
     public const Key CameraKey = Key.C;
     public const Key RestartKey = Key.R;
+    public const Key OrbitKey = Key.V;
 
 #pragma warning disable IDE1006
     public GameObject? pausePanel;
@@ -56,6 +60,13 @@ public sealed class RaceKeys : Behaviour
         if (input.GetKeyDown(CameraKey) || input.GetGamepadButtonDown(GamepadButton.North))
         {
             _camera?.ChangeCamera();
+        }
+
+        if ((input.GetKeyDown(OrbitKey) || input.GetGamepadButtonDown(GamepadButton.RightStick)) &&
+            FindWithTag(Camera.MainCameraTag)?.GetComponent<VehicleCamera>() is { } view)
+        {
+            // Like the water, this sets the view directly and leaves the button's cycle where it was.
+            view.mode = view.mode == VehicleCameraMode.MouseOrbit ? VehicleCameraMode.SmoothFollow : VehicleCameraMode.MouseOrbit;
         }
 
         if (input.GetKeyDown(RestartKey) || input.GetGamepadButtonDown(GamepadButton.Select))
