@@ -19,7 +19,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IEngineModule, IDispo
 
     private readonly object _gate = new();
     private readonly object _fileGate = new();
-    private readonly List<string> _queue = new();
+    private readonly List<Event> _queue = new();
     private readonly DebugLog _log;
     private readonly Func<DateTime> _clock;
     private readonly Timer? _timer;
@@ -58,12 +58,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IEngineModule, IDispo
             return;
         }
 
-        var line = Format(_clock(), category, action, label, value);
+        // The frame only records the event; the writer turns it into JSON.
+        var e = new Event(_clock(), category, action, label, value);
         lock (_gate)
         {
             if (!_disposed)
             {
-                _queue.Add(line);
+                _queue.Add(e);
             }
         }
     }
@@ -91,7 +92,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IEngineModule, IDispo
                 return;
             }
 
-            lines = _queue.ToArray();
+            lines = new string[_queue.Count];
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var e = _queue[i];
+                lines[i] = Format(e.Utc, e.Category, e.Action, e.Label, e.Value);
+            }
+
             _queue.Clear();
         }
 
@@ -152,4 +159,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient, IEngineModule, IDispo
             _disposed = true;
         }
     }
+
+    private readonly record struct Event(DateTime Utc, string Category, string Action, string Label, long Value);
 }
