@@ -57,6 +57,7 @@ public partial class MenuPanelController
     private int _selectSprite = -1;
     private Text? _carPriceText;
     private Behaviour[] _restingMenuView = [];
+    private string? _language;
 
     /// <summary>Buys the shown car, or selects it when it is owned.</summary>
     public void ChangeCar()
@@ -251,6 +252,19 @@ public partial class MenuPanelController
             {
                 carTitle.text = title;
             }
+        }
+
+        if (!ReferenceEquals(_language, XLocalization.currentLanguage))
+        {
+            // A language switch (the settings panel opens over the garage too): the shop labels follow.
+            _language = XLocalization.currentLanguage;
+            if (IsActive(customizePanel))
+            {
+                RefreshFinishLabels();
+            }
+
+            _heightButtonState = -1;
+            _tireButtonState = -1;
         }
 
         RefreshWheelBuyButtons();

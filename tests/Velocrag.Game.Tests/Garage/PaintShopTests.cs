@@ -85,6 +85,25 @@ public sealed class PaintShopTests
     }
 
     [Fact]
+    public void The_shop_labels_follow_a_language_switch()
+    {
+        using var w = InCustomize(OwnerOf(5000, "Car_1"), "Car_1");
+        var before = XLocalization.currentLanguage;
+        var shown = Label(w, "BlueTXT").text;
+        try
+        {
+            XLocalization.language = before == "Turkish" ? "English" : "Turkish";
+            w.Host.Step();
+            Assert.Equal(XLocalization.Get("BuyText"), Label(w, "BlueTXT").text);
+            Assert.NotEqual(shown, Label(w, "BlueTXT").text);
+        }
+        finally
+        {
+            XLocalization.language = before;
+        }
+    }
+
+    [Fact]
     public void A_wheel_tab_blocks_painting_and_leaving_drops_an_unbought_preview()
     {
         using var w = InCustomize(OwnerOf(50000, "Car_3"), "Car_3");
