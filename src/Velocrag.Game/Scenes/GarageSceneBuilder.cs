@@ -216,7 +216,7 @@ public static class GarageSceneBuilder
         mpc.susButton = Tab(p, "HeightTab", 2, "GarageHeightTabText", mpc.OpenHeightTab);
         mpc.wheelHeightButton = Tab(p, "TireTab", 3, "GarageTiresTabText", mpc.OpenTireTab);
 
-        var side = UiFactory.CreateImage(p, "ShopPanel", Anchor.TopRight, new Vector2(-24f, 124f), new Vector2(396f, 540f), "Ui/PanelDark", PanelTint).transform;
+        var side = UiFactory.CreateImage(p, "ShopPanel", Anchor.TopRight, new Vector2(-24f, 124f), new Vector2(396f, 556f), "Ui/PanelDark", PanelTint).transform;
 
         var finishes = FinishTable.All;
         var states = new Text?[finishes.Count];
@@ -271,19 +271,19 @@ public static class GarageSceneBuilder
 
     private static void FinishTile(EngineRuntime engine, Transform parent, Finish f, int index, MenuPanelController mpc, Text?[] states, Text?[] prices, Image?[] images)
     {
-        const float w = 86f, h = 100f, gap = 6f;
+        const float w = 86f, h = 92f, gap = 5f;
         var col = index % 4;
         var line = index / 4;
         var tile = UiFactory.CreateButton(parent, f.Name, Anchor.TopLeft, new Vector2(col * (w + gap), line * (h + gap)), new Vector2(w, h), MenuPanelController.BuyUseFinishSprite, null, mpc.PressFinish);
         var t = tile.transform;
         // Sticker swatches get their picture when the sticker tab first opens (ten 512 x 512 textures the menu
         // need not hold until then).
-        var swatch = UiFactory.CreateImage(t, f.Name + "Swatch", Anchor.Top, new Vector2(0f, 8f), new Vector2(68f, 44f), null, SwatchColor(engine, f));
+        var swatch = UiFactory.CreateImage(t, f.Name + "Swatch", Anchor.Top, new Vector2(0f, 7f), new Vector2(68f, 40f), null, SwatchColor(engine, f));
         swatch.raycastTarget = false;
         swatch.cornerRadius = 6f;
-        var state = UiFactory.CreateText(t, f.LabelName, Anchor.Top, new Vector2(0f, 54f), new Vector2(w - 6f, 20f), Localized("BuyText"), 14, TextAlignment.MiddleCenter, bold: true);
+        var state = UiFactory.CreateText(t, f.LabelName, Anchor.Top, new Vector2(0f, 49f), new Vector2(w - 6f, 20f), Localized("BuyText"), 14, TextAlignment.MiddleCenter, bold: true);
         state.wrap = false;
-        var price = UiFactory.CreateText(t, f.Name + "Price", Anchor.Top, new Vector2(0f, 74f), new Vector2(w - 6f, 18f), PriceText(f.Price), 13, TextAlignment.MiddleCenter, new Color(1f, 0.86f, 0.4f));
+        var price = UiFactory.CreateText(t, f.Name + "Price", Anchor.Top, new Vector2(0f, 69f), new Vector2(w - 6f, 18f), PriceText(f.Price), 13, TextAlignment.MiddleCenter, new Color(0.25f, 0.12f, 0.02f), bold: true);
         price.wrap = false;
         states[f.Slot] = state;
         prices[f.Slot] = price;
