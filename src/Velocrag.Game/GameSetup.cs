@@ -30,21 +30,23 @@ public static class GameSetup
             log.Log(options.RunHeader);
         }
 
+        // Opening the store (SQLite's first use costs 50–90 ms) overlaps with setting up the rest of the engine.
+        var storeOpening = options.InMemoryStore || options.DataDirectory == null
+            ? null
+            : Task.Run(() => new KeyValueStore(Path.Combine(options.DataDirectory, StoreFileName), log));
         var engine = EngineComposition.Create(log);
         engine.Components.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.Resources.AddRoot(options.ResourcesDirectory ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Menu.XLocalization.Use(engine.Resources, log);
 
-        var store = options.InMemoryStore || options.DataDirectory == null
-            ? KeyValueStore.InMemory(log)
-            : new KeyValueStore(Path.Combine(options.DataDirectory, StoreFileName), log);
+        // Engine subsystems every host runs.
+        AddModules(engine);
+        var store = storeOpening?.GetAwaiter().GetResult() ?? KeyValueStore.InMemory(log);
         engine.SetService(new PrefsStore(store));
         engine.SetService(new GamePaths(
             options.DataDirectory ?? Path.GetTempPath(),
             options.CacheDirectory ?? (options.DataDirectory != null ? Path.Combine(options.DataDirectory, "cache") : Path.GetTempPath())));
 
-        // Engine subsystems every host runs.
-        AddModules(engine);
         engine.AddModule(new KeyValueStoreModule(store));
 
         GameScenes.Register(engine.Scenes);

@@ -10,7 +10,7 @@ namespace Velocrag.Game.Scenes;
 /// <summary>
 /// Build index 0: the maker's logo and "GameLogo" on a plain dark screen (no 3D world, so the first frame is
 /// quick), the language chosen from the device, and the timer that loads the menu. The objects that live for the
-/// whole run are created here, before the menu's creation step.
+/// whole run are created on its second frame, long before the menu's creation step.
 /// </summary>
 public sealed class SplashSceneBuilder : ISceneBuilder
 {
@@ -37,13 +37,13 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var title = UiFactory.CreateText(logo.transform, "Title", Anchor.Center, Vector2.Zero, new Vector2(900f, 110f), "VELOCRAG", 96,
             color: MenuLook.Ink, bold: true);
         title.shadow = true;
-        UiFactory.CreateText(logo.transform, "Tagline", Anchor.Bottom, new Vector2(0f, 10f), new Vector2(900f, 36f), "STUNT  ·  DRIVE  ·  FLY", 24,
+        UiFactory.CreateText(logo.transform, "Tagline", Anchor.Bottom, new Vector2(0f, 22f), new Vector2(900f, 36f), "STUNT  ·  DRIVE  ·  FLY", 24,
             color: MenuLook.Accent, bold: true);
 
         var changer = canvas.gameObject.AddComponent<SplashChanger>();
         changer.secondSplash = logo.gameObject;
         canvas.gameObject.AddComponent<Languages>();
 
-        SurvivingObjects.Create(engine);
+        canvas.gameObject.AddComponent<SurvivingObjectsStarter>();
     }
 }
