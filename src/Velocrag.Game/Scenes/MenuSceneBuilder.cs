@@ -106,7 +106,8 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         // Platform rows: the Google Play build has the game-service buttons, the others the store links.
         var top = UiFactory.CreateRect(_root, "TopMenu", Anchor.TopRight, new Vector2(-346f, 20f), new Vector2(240f, 64f), Anchor.TopRight).gameObject;
         var board = RoundButton(top.transform, "LeaderboardButton", Anchor.TopRight, new Vector2(0f, 0f), "Ui/ButtonRound", "Ui/Icons/Leaderboard");
-        board.onClick.AddListener(() => MenuServices.ShowLeaderboards(_engine));
+        // The richest-players button: submits the highest wallet, then opens the leaderboards screen.
+        board.onClick.AddListener(board.gameObject.AddComponent<Velocrag.Game.Services.LeaderBoardScript>().SendScoreForRich);
         var trophies = RoundButton(top.transform, "AchievementsButton", Anchor.TopRight, new Vector2(-80f, 0f), "Ui/ButtonRound", "Ui/Icons/Trophy");
         trophies.onClick.AddListener(() => MenuServices.ShowAchievements(_engine));
         var rate = RoundButton(top.transform, "RateButton", Anchor.TopRight, new Vector2(-160f, 0f), "Ui/ButtonRound", "Ui/Icons/Check");

@@ -74,7 +74,7 @@ public sealed class LocalGameServicesTests : IDisposable
         var services = (LocalGameServices)world.Engine.GetService<IGameServices>()!;
         services.Connect();
         world.Host.RunSeconds(services.connectDelay + 0.5f);
-        foreach (var score in (int[])[500, 9000, 120])
+        foreach (var score in (int[])[500, 9000, 120, 500])
         {
             MyGameService.ReportScoreToLeaderboard(MyGameService.EasyHighScoreBoard, score);
         }
@@ -90,6 +90,16 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Contains("1.  40,000", texts);
         Assert.True(texts.IndexOf("1.  9,000") < texts.IndexOf("2.  500") && texts.IndexOf("2.  500") < texts.IndexOf("3.  120"));
         Assert.Contains(texts, t => t.StartsWith(today, StringComparison.Ordinal));
+
+        // The easy board's own button sends the saved easy total and shows it.
+        world.Prefs.WriteInt(PrefKeys.EasyHighScore, 321);
+        var submits = screen.GetComponentsInChildren<Velocrag.Engine.UI.Button>().Where(b => b.gameObject.Name == "SubmitButton").ToArray();
+        Assert.Equal(3, submits.Length);
+        submits[1].onClick.Invoke();
+        world.Host.Step();
+        Assert.Equal([9000L, 500L, 321L, 120L], services.Store.Scores(MyGameService.EasyHighScoreBoard, 10).Select(s => s.Score));
+        var refreshed = world.Engine.Find(GameServicesView.LeaderboardsScreenName)!;
+        Assert.Contains("3.  321", refreshed.GetComponentsInChildren<Velocrag.Engine.UI.Text>().Select(t => t.text));
     }
 
     [Fact]

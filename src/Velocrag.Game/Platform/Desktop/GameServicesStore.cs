@@ -53,10 +53,13 @@ public sealed class GameServicesStore : IDisposable
         return result;
     }
 
+    /// <summary>Records a submitted score (once per board and value).</summary>
     public void AddScore(string board, long score, DateTime utc)
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "INSERT INTO scores (board, score, submitted_at) VALUES ($board, $score, $at)";
+        // A score sent again keeps the date it was first reached.
+        command.CommandText = "INSERT INTO scores (board, score, submitted_at) SELECT $board, $score, $at " +
+                              "WHERE NOT EXISTS (SELECT 1 FROM scores WHERE board = $board AND score = $score)";
         command.Parameters.AddWithValue("$board", board);
         command.Parameters.AddWithValue("$score", score);
         command.Parameters.AddWithValue("$at", utc.ToString("O", CultureInfo.InvariantCulture));

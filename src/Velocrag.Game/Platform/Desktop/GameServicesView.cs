@@ -20,7 +20,7 @@ public sealed class GameServicesView : Behaviour
     public const string AchievementsScreenName = "AchievementsScreen";
     public const string LeaderboardsScreenName = "LeaderboardsScreen";
     public const float ToastSeconds = 3.5f;
-    public const int RowsPerBoard = 8;
+    public const int RowsPerBoard = 7;
 
     private static readonly (string Id, string Title)[] Boards =
     [
@@ -95,8 +95,11 @@ public sealed class GameServicesView : Behaviour
         for (var b = 0; b < Boards.Length; b++)
         {
             var x = -300f + 300f * b;
-            var column = UiFactory.CreateImage(panel, "Board", Anchor.Top, new Vector2(x, 110f), new Vector2(288f, 440f), null, new Color(0.15f, 0.17f, 0.21f, 0.9f), new Vector2(0.5f, 0f));
+            var column = UiFactory.CreateImage(panel, "Board", Anchor.Top, new Vector2(x, 110f), new Vector2(288f, 500f), null, new Color(0.15f, 0.17f, 0.21f, 0.9f), new Vector2(0.5f, 0f));
             UiFactory.CreateText(column.transform, "Title", Anchor.Top, new Vector2(0f, 10f), new Vector2(270f, 34f), XLocalization.Get(Boards[b].Title), 24, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.3f), true, new Vector2(0.5f, 0f));
+            var board = b;
+            var submit = UiFactory.CreateButton(column.transform, "SubmitButton", Anchor.Bottom, new Vector2(0f, -10f), new Vector2(250f, 52f), "Ui/ButtonPrimary",
+                XLocalization.Get("ServicesSubmitText"), () => Submit(board), 20, new Vector2(0.5f, 1f));
             var scores = _services.Store?.Scores(Boards[b].Id, RowsPerBoard) ?? new List<(long, DateTime)>();
             if (scores.Count == 0)
             {
@@ -113,6 +116,29 @@ public sealed class GameServicesView : Behaviour
                     TextAlignment.MiddleLeft, new Color(0.65f, 0.67f, 0.7f), false, new Vector2(0.5f, 0f));
             }
         }
+    }
+
+    /// <summary>
+    /// A board's "send my score" button: the leaderboard buttons' handlers (the richest-players one opens this
+    /// screen again itself); the screen is then shown afresh with the new score.
+    /// </summary>
+    private void Submit(int board)
+    {
+        var script = Screen?.GetComponent<LeaderBoardScript>() ?? Screen?.AddComponent<LeaderBoardScript>();
+        switch (board)
+        {
+            case 0:
+                script?.SendScoreForRich();
+                return;
+            case 1:
+                script?.EasyHighScore();
+                break;
+            default:
+                script?.NormalHighScore();
+                break;
+        }
+
+        OpenLeaderboards();
     }
 
     /// <summary>Closes the open screen.</summary>
