@@ -89,6 +89,15 @@ public sealed class GarageWorld : IDisposable
         Host.Step();
     }
 
+    /// <summary>A real click (pointer press and release) on the centre of a named widget.</summary>
+    public void Click(string name)
+    {
+        var target = Engine.Find(name) ?? throw new InvalidOperationException("no widget " + name);
+        var rect = Engine.GetModule<UiModule>()!.GetScreenRect(target) ?? throw new InvalidOperationException(name + " is not laid out");
+        Host.Click(rect.Center);
+        Host.Step();
+    }
+
     public void Back()
     {
         Mpc.BackToCarGallery();

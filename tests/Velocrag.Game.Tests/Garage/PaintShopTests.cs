@@ -85,6 +85,31 @@ public sealed class PaintShopTests
     }
 
     [Fact]
+    public void A_player_clicks_through_buying_a_car_and_a_sticker()
+    {
+        using var w = new GarageWorld(p => p.WriteInt(PrefKeys.TotalCoin, 40000));
+        w.OpenGallery();
+        w.Click("NextCarButton");
+        Assert.Equal("Car_2", w.Mpc.activeCarName);
+        w.Click("SelectCarButton");
+        Assert.Equal(5000, w.Coins);
+        w.Click("CustomizeButton");
+        Assert.True(w.Mpc.customizePanel!.ActiveSelf);
+        w.Click("StickerTab");
+        w.Click("S7");
+        Assert.Equal("S7-bodycolor", w.BodyMaterial("Car_2"));
+        w.Click("S7");
+        Assert.Equal(5000, w.Coins);
+        w.Prefs.WriteInt(PrefKeys.TotalCoin, 10000);
+        w.Click("S7");
+        Assert.Equal(0, w.Coins);
+        Assert.Equal("Car_2_S7-bodycolor_0.4__1", w.Record("Car_2"));
+        w.Click("TireTab");
+        w.Click("PlusButton");
+        Assert.Equal(1.035f, w.Prefs.ReadFloat(PrefKeys.TiresScale));
+    }
+
+    [Fact]
     public void The_shop_labels_follow_a_language_switch()
     {
         using var w = InCustomize(OwnerOf(5000, "Car_1"), "Car_1");
