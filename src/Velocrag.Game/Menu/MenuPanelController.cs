@@ -149,6 +149,15 @@ public partial class MenuPanelController : Behaviour
     {
         var prefs = Prefs;
         tempTotalCoin = prefs.ReadInt(PrefKeys.TotalCoin);
+
+        // Race winnings arrive while no menu runs, so the coin watch would never see them: check the coin
+        // milestones and the highest wallet once here as well.
+        MenuServices.CheckAchievement(Engine, "achievement_the_first_100000_coins");
+        MenuServices.CheckAchievement(Engine, "achievement_the_first_1000000_coins");
+        if (prefs.ReadInt(PrefKeys.HighestTotalCoin) < tempTotalCoin)
+        {
+            prefs.WriteInt(PrefKeys.HighestTotalCoin, tempTotalCoin);
+        }
         Hide(raceMode, onlineMode);
 
         // The level map is dressed by name in the creation steps, so the group panels start shown; close them here.

@@ -47,6 +47,15 @@ public sealed class MenuStartTests
             p.WriteInt("NormalHighScore", 999); // stale: NormalScore4 was deleted since
             p.WriteString("Controller", "Tilt");
         });
+        Assert.Equal(0, menu.Prefs.ReadInt("HighestTotalCoin"));
+
+        // Winnings made in a race count toward the highest wallet when the menu starts.
+        using var rich = new MenuWorld(p =>
+        {
+            p.WriteInt("TotalCoin", 120000);
+            p.WriteInt("HighestTotalCoin", 50000);
+        });
+        Assert.Equal(120000, rich.Prefs.ReadInt("HighestTotalCoin"));
         var prefs = menu.Prefs;
         Assert.Equal(0, prefs.ReadInt("TotalCoin"));
         Assert.Equal(1, prefs.ReadInt("GameSound"));
