@@ -32,7 +32,7 @@ public static class RaceHud
         var gameIn = Panel(root, RaceScenes.GameInPanelName, null);
         BuildDrivingScreen(pc, gameIn.transform, online);
 
-        var success = Panel(root, RaceScenes.SuccessPanelName, Overlay);
+        var success = Panel(root, RaceScenes.SuccessPanelName, new Color(0f, 0f, 0f, 0.35f));
         BuildSuccess(pc, success.transform, online);
 
         var lost = Panel(root, RaceScenes.LostPanelName, Overlay);
@@ -169,16 +169,21 @@ public static class RaceHud
 
         // The double-coin popup over the result.
         var popup = UiFactory.CreateStretched(p, "DoubleCoinPopup").gameObject;
-        popup.AddComponent<Image>().color = Overlay;
-        var pcard = Card(popup.transform, "DoubleCoinCard", new Vector2(560f, 330f));
-        Title(pcard, "DoubleCoinTitle", "RaceDoubleTitleText").color = Gold;
-        pc.doubleCoin = UiFactory.CreateText(pcard, "DoubleCoinText", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(500f, 60f), "", 28, TextAlignment.MiddleCenter, Ink, true, new Vector2(0.5f, 0f));
-        Wide(pcard, "WatchVideoButton", new Vector2(-120f, -30f), "Ui/ButtonSuccess", "RaceWatchVideoText", () =>
+        popup.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.25f);
+        var pcard = UiFactory.CreateImage(popup.transform, "DoubleCoinCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 208f), new Vector2(640f, 214f), "Ui/PanelDark", new Color(0.55f, 0.85f, 1f, 0.98f)).transform;
+        var ptitle = Title(pcard, "DoubleCoinTitle", "RaceDoubleTitleText");
+        ptitle.color = Gold;
+        ptitle.fontSize = 34;
+        ptitle.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, 10f);
+        UiFactory.CreateImage(pcard, "DoubleCoinIcon", new Vector2(0.5f, 0f), new Vector2(-210f, 66f), new Vector2(44f, 44f), "Ui/Icons/Video", Gold, new Vector2(0.5f, 0f)).preserveAspect = true;
+        pc.doubleCoin = UiFactory.CreateText(pcard, "DoubleCoinText", new Vector2(0.5f, 0f), new Vector2(24f, 58f), new Vector2(460f, 56f), "", 28, TextAlignment.MiddleCenter, Ink, true, new Vector2(0.5f, 0f));
+        pc.doubleCoin.wrap = false;
+        Wide(pcard, "WatchVideoButton", new Vector2(-125f, -16f), "Ui/ButtonSuccess", "RaceWatchVideoText", () =>
         {
             pc.DoubleCoin();
             popup.SetActive(false);
         }).Tag = "RVButton"; // rewarded videos: the click hook asks for no interstitial on them
-        Wide(pcard, "NoThanksButton", new Vector2(120f, -30f), "Ui/ButtonSecondary", "RaceNoThanksText", () =>
+        Wide(pcard, "NoThanksButton", new Vector2(125f, -16f), "Ui/ButtonSecondary", "RaceNoThanksText", () =>
         {
             pc.DeclineDoubleCoin();
             popup.SetActive(false);
@@ -279,7 +284,7 @@ public static class RaceHud
     private static Button Wide(Transform parent, string name, Vector2 position, string sprite, string key, Action onClick, Vector2? anchor = null)
     {
         var a = anchor ?? new Vector2(0.5f, 1f);
-        var b = UiFactory.CreateButton(parent, name, a, position, new Vector2(200f, 70f), sprite, "", onClick, 24, new Vector2(0.5f, a.Y));
+        var b = UiFactory.CreateButton(parent, name, a, position, new Vector2(210f, 70f), sprite, "", onClick, 22, new Vector2(0.5f, a.Y));
         var label = b.GetComponentInChildren<Text>();
         if (label != null)
         {
