@@ -45,11 +45,6 @@ public static class RaceHud
 
         var keys = canvas.gameObject.AddComponent<RaceKeys>();
         keys.pausePanel = pause;
-        if (online)
-        {
-            canvas.gameObject.AddComponent<InGameFPSCounter>().enabled = false;
-        }
-
         canvas.gameObject.AddComponent<FrameTimeToggle>();
 
         return pc;
