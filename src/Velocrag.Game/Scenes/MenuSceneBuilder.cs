@@ -111,6 +111,8 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var trophies = RoundButton(top.transform, "AchievementsButton", Anchor.TopRight, new Vector2(-80f, 0f), "Ui/ButtonRound", "Ui/Icons/Trophy");
         trophies.onClick.AddListener(() => MenuServices.ShowAchievements(_engine));
         var rate = RoundButton(top.transform, "RateButton", Anchor.TopRight, new Vector2(-160f, 0f), "Ui/ButtonRound", "Ui/Icons/Check");
+        var shareShot = RoundButton(top.transform, "ShareButton", Anchor.TopRight, new Vector2(-240f, 0f), "Ui/ButtonRound", "Ui/Icons/Share");
+        shareShot.onClick.AddListener(shareShot.gameObject.AddComponent<Velocrag.Game.Services.ShareScript>().OnAndroidTextSharingClick);
         rate.onClick.AddListener(_mpc.RateTheGame);
 
         var top2 = UiFactory.CreateRect(_root, "TopMenu2", Anchor.TopRight, new Vector2(-346f, 20f), new Vector2(160f, 64f), Anchor.TopRight).gameObject;
@@ -130,7 +132,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
     private void BuildMarket()
     {
-        var market = Panel(_root, "MarketPanel", new Vector2(760f, 440f), "MenuMarketTitle");
+        var market = Panel(_root, "MarketPanel", new Vector2(760f, 560f), "MenuMarketTitle");
         _mpc.marketPanel = market;
         var m = market.transform;
         Label(m, "MarketHint", Anchor.Top, new Vector2(0f, 110f), new Vector2(660f, 90f), "MenuMarketHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
@@ -138,6 +140,11 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         video.Tag = "RVButton"; // a rewarded video: the click hook asks for no interstitial on it
         var ads = video.gameObject.AddComponent<LevelAds>();
         video.onClick.AddListener(ads.ReklamA);
+        // The two social share buttons: 5000 coins the first time each is pressed, then a share.
+        var social = market.AddComponent<Velocrag.Game.Services.ShareOnSocialNetwork>();
+        SmallButton(m, "FaceShareButton", Anchor.Top, new Vector2(-130f, 215f), new Vector2(240f, 64f), "Ui/ButtonPrimary", "MenuShareFirstText").onClick.AddListener(social.FaceShare);
+        SmallButton(m, "TwitterShareButton", Anchor.Top, new Vector2(130f, 215f), new Vector2(240f, 64f), "Ui/ButtonPrimary", "MenuShareSecondText").onClick.AddListener(social.TwitterShare);
+        Label(m, "ShareHint", Anchor.Top, new Vector2(0f, 288f), new Vector2(660f, 30f), "MenuShareHintText", 20, TextAlignment.UpperCenter, MenuLook.Muted);
         var close = SmallButton(m, "MarketClose", Anchor.Bottom, new Vector2(0f, -40f), new Vector2(240f, 64f), "Ui/ButtonSecondary", "MenuCloseText");
         close.onClick.AddListener(_mpc.BackToCarGallery);
     }
