@@ -15,6 +15,9 @@ namespace Velocrag.Tools;
 /// software renderer) and level 1 with 4× multisampling forced ("1+msaa"). Each run is its own process (a fresh
 /// window and GL context); without a display an Xvfb server is started for the runs and stopped afterwards.
 /// "raceN" races level N with Car_1 (the car stands at the start: the frame as a race begins).
+/// A scene name ending in "-slide" (e.g. "race1-slide", "testtrack-slide") hands the car to a driver that goes round in
+/// handbrake circles (smoke, skid marks, dust: the effects' busiest frame); "-slide-nofx" does the same with the car's
+/// effects switched off, so the two lines give their cost.
 /// A quality name ending in "-aa" (e.g. "0-aa") switches the post-process anti-aliasing off, to measure its cost.
 /// Usage: fps-bench [--seconds S (6)] [--warmup S (2)] [--scene showcase|meshes|boxes|all] [--quality 0|1|1+msaa|0-aa|1-aa|all]
 /// </summary>
@@ -128,17 +131,20 @@ public static class FpsBenchCommand
         var quality = qualityName.StartsWith('1') ? 1 : 0;
         bool? msaa = qualityName.Contains("+msaa", StringComparison.Ordinal) ? true : null;
         QualitySettings.AntiAliasing = !qualityName.EndsWith("-aa", StringComparison.Ordinal);
+        var slide = scene.Contains("-slide", StringComparison.Ordinal);
+        var effects = !scene.EndsWith("-nofx", StringComparison.Ordinal);
+        var sceneName = slide ? scene[..scene.IndexOf("-slide", StringComparison.Ordinal)] : scene;
         using var engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
         engine.Scenes.Register(MeshSceneIndex, "fps-meshes", () => new MeshFieldScene(boxesOnly: false));
         engine.Scenes.Register(BoxSceneIndex, "fps-boxes", () => new MeshFieldScene(boxesOnly: true));
-        var index = scene switch
+        var index = sceneName switch
         {
             "meshes" => MeshSceneIndex,
             "boxes" => BoxSceneIndex,
-            _ when scene.StartsWith("race", StringComparison.Ordinal) &&
-                   int.TryParse(scene.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var level) =>
+            _ when sceneName.StartsWith("race", StringComparison.Ordinal) &&
+                   int.TryParse(sceneName.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var level) =>
                 Game.Race.QuickRace.Prepare(engine, level, "Car_1"),
-            _ => engine.Scenes.IndexOf(scene),
+            _ => engine.Scenes.IndexOf(sceneName),
         };
         if (index < 0)
         {
@@ -154,8 +160,22 @@ public static class FpsBenchCommand
         var measureStart = 0.0;
         var allocStart = 0L;
         RenderStats stats = default;
+        var driven = !slide;
         host.AfterFrame = h =>
         {
+            if (!driven && engine.FindWithTag("Player")?.GetComponent<Game.Vehicle.DriveInputBase>() is { } input)
+            {
+                driven = true;
+                input.SetDriver(new DonutDriver());
+                foreach (var b in input.gameObject.GetComponents<Behaviour>())
+                {
+                    if (!effects && b is Engine.Effects.VehicleEffects or Engine.Vehicles.TyreSmoke)
+                    {
+                        b.enabled = false;
+                    }
+                }
+            }
+
             var now = clock.Elapsed.TotalSeconds;
             if (!measuring && now >= warmup)
             {
@@ -210,6 +230,12 @@ public static class FpsBenchCommand
                           stats.Triangles.ToString(CultureInfo.InvariantCulture).PadLeft(12) + "   " +
                           (allocated / (double)times.Count).ToString("0", CultureInfo.InvariantCulture).PadLeft(8));
         return 0;
+    }
+
+    /// <summary>Full throttle and full right lock, the handbrake pulled for 0.5 s of every 1.5 s: tight sliding circles.</summary>
+    private sealed class DonutDriver : Game.Vehicle.Drivers.ICarDriver
+    {
+        public Game.Vehicle.Drivers.DriveControls Drive(int step) => new(1f, 1f, step % 75 < 25 ? 1f : 0f);
     }
 
     /// <summary>

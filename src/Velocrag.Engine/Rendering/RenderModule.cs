@@ -26,6 +26,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly ShadowPass _shadow;
     private readonly PostProcessPass _post;
     private readonly ParticleBatch _particles;
+    private readonly Effects.SkidMarkBatch _skidMarks;
     private readonly Vector4[] _contactA = new Vector4[4];
     private readonly Vector4[] _contactB = new Vector4[4];
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
@@ -71,6 +72,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white);
         _post = new PostProcessPass(engine.Log);
         _particles = new ParticleBatch();
+        _skidMarks = new Effects.SkidMarkBatch();
     }
 
     /// <summary>Counts of the last frame.</summary>
@@ -137,6 +139,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CoordinateMapping.CullFaceForWorld);
         stats.DrawCalls += DrawOpaque(ref stats);
+        stats.DrawCalls += _skidMarks.Draw(Effects.EffectsRegistry.For(_engine), _lit, _white);
 
         // Water next, writing depth, so the sky after it only fills what is left; then the other see-through things.
         stats.DrawCalls += DrawTransparent(water: true);
@@ -209,6 +212,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _shadow.Unload();
         _post.Unload();
         _particles.Unload();
+        _skidMarks.Unload();
 
         _textureLoader.UnloadAll();
     }

@@ -16,7 +16,7 @@ internal static partial class CarTemplateWriter
     public static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
     /// <summary>Components every car root carries besides the physics (game components join here as they exist).</summary>
-    private static readonly string[] RootBehaviours = ["PlayerDriveInput", "ContactShadow", "TyreSmoke"];
+    private static readonly string[] RootBehaviours = ["PlayerDriveInput", "ContactShadow", "TyreSmoke", "VehicleEffects"];
 
     public static string Write(CarDesign d, CarTuning t)
     {

@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velocrag.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Velocrag.Engine.Effects;
+
+/// <summary>
+/// Draws every enabled <see cref="SkidMarkRing"/> as one lit, see-through mesh in one draw call. The mesh has a fixed
+/// capacity made once; it is refilled and uploaded only in frames where a ring changed (marks do not fade with time),
+/// so a car that is not sliding costs one draw and nothing else. Segments past the capacity are not drawn.
+/// </summary>
+internal sealed unsafe class SkidMarkBatch
+{
+    public const int Capacity = 4096;
+
+    private RlMesh _mesh;
+    private bool _ready;
+    private int _drawn;
+    private long _stamp = -1;
+
+    public SkidMarkBatch()
+    {
+        var m = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
+        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 2 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 4));
+        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(Capacity * 6 * sizeof(ushort)));
+        for (var q = 0; q < Capacity; q++)
+        {
+            var ix = m.Indices + q * 6;
+            var v = (ushort)(q * 4);
+            ix[0] = v; ix[1] = (ushort)(v + 1); ix[2] = (ushort)(v + 2); ix[3] = v; ix[4] = (ushort)(v + 2); ix[5] = (ushort)(v + 3);
+        }
+
+        Raylib.UploadMesh(ref m, true);
+        _mesh = m;
+        _ready = m.VaoId != 0;
+    }
+
+    /// <summary>Segments drawn in the last frame.</summary>
+    public int Drawn => _drawn;
+
+    /// <summary>Draws the rings with the lit program (its frame uniforms already set); returns the draw calls.</summary>
+    public int Draw(EffectsRegistry registry, ShaderProgram program, Texture2D white)
+    {
+        if (!_ready || !program.Valid || registry.Rings.Count == 0)
+        {
+            _drawn = 0;
+            return 0;
+        }
+
+        var stamp = (long)registry.Changes << 32;
+        foreach (var ring in registry.Rings)
+        {
+            stamp += ring.Version;
+        }
+
+        if (stamp != _stamp)
+        {
+            _stamp = stamp;
+            _drawn = Fill(registry.Rings);
+            if (_drawn > 0)
+            {
+                Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _drawn * 4 * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _drawn * 4 * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _drawn * 4 * 4, 0);
+            }
+        }
+
+        if (_drawn == 0)
+        {
+            return 0;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        program.SetMaps(white, new RlColor(255, 255, 255, 255));
+        program.Set(program.UvTransform, new Vector4(1f, 1f, 0f, 0f));
+        program.Set(program.MaterialParams, new Vector4(8f, 0f, 1f, 1f));
+        program.Set(program.Emission, new Vector4(0f, 0f, 0f, 1f));
+        var draw = _mesh;
+        draw.TriangleCount = _drawn * 2;
+        draw.VertexCount = _drawn * 4;
+        Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return 1;
+    }
+
+    public void Unload()
+    {
+        if (_ready)
+        {
+            Raylib.UnloadMesh(_mesh);
+            _ready = false;
+        }
+    }
+
+    private int Fill(List<SkidMarkRing> rings)
+    {
+        var n = 0;
+        var verts = _mesh.Vertices;
+        var normals = _mesh.Normals;
+        var cols = _mesh.Colors;
+        foreach (var ring in rings)
+        {
+            for (var i = 0; i < ring.Count && n < Capacity; i++)
+            {
+                ring.Read(i, out var a, out var b, out var c, out var d, out var normal, out var opacity);
+                var v = verts + n * 12;
+                Put(v, a);
+                Put(v + 3, b);
+                Put(v + 6, c);
+                Put(v + 9, d);
+                var nv = normals + n * 12;
+                for (var k = 0; k < 4; k++)
+                {
+                    Put(nv + k * 3, normal);
+                }
+
+                var alpha = (byte)(opacity * 255f);
+                var rgba = cols + n * 16;
+                for (var k = 0; k < 4; k++)
+                {
+                    rgba[k * 4] = 22;
+                    rgba[k * 4 + 1] = 22;
+                    rgba[k * 4 + 2] = 24;
+                    rgba[k * 4 + 3] = alpha;
+                }
+
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static void Put(float* p, Vector3 v)
+    {
+        p[0] = v.X;
+        p[1] = v.Y;
+        p[2] = v.Z;
+    }
+}
