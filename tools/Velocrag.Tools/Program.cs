@@ -13,6 +13,7 @@ public static class Program
         ["verify-levels"] = ("the bot drives the levels headless; one line per level and \"N passed, M failed\": [N…] [--car Car_N] [--seed S] [--jobs J]", args => Velocrag.Tools.Levels.VerifyLevelsCommand.Run(args)),
         ["startup-bench"] = ("time from exec to the first non-blank frame, and resident memory at the menu: [--exe PATH] [--runs N] [--menu-seconds S]", args => StartupBenchCommand.Run(args)),
         ["level-sheet"] = ("render every level from above and from its start onto one contact sheet (Xvfb): FILE [N…] [--width W]", args => Velocrag.Tools.Levels.LevelSheetCommand.Run(args)),
+        ["measure-handling"] = ("0-100, top speed, 100-0, turn radii, handbrake yaw, glancing and head-on hits of the cars: [Car_N…]", args => Velocrag.Tools.Handling.MeasureHandlingCommand.Run(args)),
         ["gen-assets"] = ("draw the sprites, textures and sounds into Resources: [outputResourcesDir] [--only groups] [--preview DIR]", args => Velocrag.Tools.Assets.GenAssetsCommand.Run(args)),
     };
 

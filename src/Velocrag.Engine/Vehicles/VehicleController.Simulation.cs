@@ -124,8 +124,11 @@ public sealed partial class VehicleController
             var vLong = Vector3.Dot(vRel, fwd);
             var vLat = Vector3.Dot(vRel, side);
 
-            var locked = wheel.handbrake && HandbrakeIn > 0.05f;
-            var latGrip = wheel.sidewaysGrip * (locked ? Lerp(1f, handbrakeSideGrip, HandbrakeIn) : 1f);
+            // The handbrake drags its wheels lightly and takes part of their side grip, so the tail steps out into a
+            // slide the driver can hold with counter-steer; it never locks them (a locked wheel would spend its whole
+            // grip on the lock and leave the rear nothing sideways: a spin).
+            var pulled = wheel.handbrake && HandbrakeIn > 0.05f;
+            var latGrip = wheel.sidewaysGrip * (pulled ? Lerp(1f, handbrakeSideGrip, HandbrakeIn) : 1f);
             var fLat = -vLat * wheel.sprungMass / dt * tireResponse;
 
             var fDrive = wheel.motorTorque / MathF.Max(0.05f, wheel.radius);
@@ -134,17 +137,42 @@ public sealed partial class VehicleController
             var fBrake = Clamp(fStop, -brakeMax, brakeMax);
             var fLong = fDrive + fBrake - rollingResistance * vLong;
 
-            // One friction circle for both directions.
+            // An unsteered tyre's side force peaks at a small slip angle and falls to a sliding plateau past it, so a
+            // sliding tail can be held at an angle; steered tyres keep their grip (the front bites at full lock).
+            var slip = MathF.Atan2(MathF.Abs(vLat), MathF.Abs(vLong) + 0.5f) * EulerMath.Rad2Deg;
+            var curve = wheel.steer || slip <= peakSlipAngle ? 1f : Lerp(1f, slidePlateau, Clamp((slip - peakSlipAngle) / peakSlipAngle, 0f, 1f));
+
+            // One friction circle for both directions; a pulled handbrake gives the side force the first share.
             var maxLong = MathF.Max(1e-3f, wheel.forwardGrip * load);
-            var maxLat = MathF.Max(1e-3f, latGrip * load);
-            var a = fLong / maxLong;
-            var b = fLat / maxLat;
-            var m = MathF.Sqrt(a * a + b * b);
-            var sliding = m > 1f;
-            if (sliding)
+            var maxLat = MathF.Max(1e-3f, latGrip * load * curve);
+            var sliding = false;
+            if (pulled)
             {
-                fLong /= m;
-                fLat /= m;
+                var b0 = MathF.Abs(fLat) / maxLat;
+                if (b0 > 1f)
+                {
+                    fLat /= b0;
+                    sliding = true;
+                }
+
+                var room = maxLong * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Min(1f, b0) * MathF.Min(1f, b0)));
+                if (MathF.Abs(fLong) > room)
+                {
+                    fLong = MathF.CopySign(room, fLong);
+                    sliding = true;
+                }
+            }
+            else
+            {
+                var a = fLong / maxLong;
+                var b = fLat / maxLat;
+                var m = MathF.Sqrt(a * a + b * b);
+                sliding = m > 1f;
+                if (sliding)
+                {
+                    fLong /= m;
+                    fLat /= m;
+                }
             }
 
             var jTire = (fwd * fLong + side * fLat) * dt;
@@ -160,8 +188,10 @@ public sealed partial class VehicleController
                 ground.ApplyImpulse(back, jPoint);
             }
 
-            wheel.SetContactResult(load, locked && sliding ? vLong : 0f, sliding ? vLat : 0f);
-            wheel.SetSpin(locked ? 0f : vLong / MathF.Max(0.05f, wheel.radius));
+            // a dragged wheel turns slower than the road under it: that slip is what squeals
+            var drag = pulled ? 0.5f * HandbrakeIn : 0f;
+            wheel.SetContactResult(load, pulled ? vLong * drag : 0f, sliding ? vLat : 0f);
+            wheel.SetSpin(vLong / MathF.Max(0.05f, wheel.radius) * (1f - drag));
         }
 
         // Air drag always; downforce with a wheel down; levelling while airborne.
@@ -172,6 +202,25 @@ public sealed partial class VehicleController
             var lift = any ? -up * (downforce * speedSq * dt) : Vector3.Zero;
             JVector j = drag + lift;
             body.ApplyImpulse(j);
+        }
+
+        // Yaw assist on the ground: the yaw rate is drawn toward what the front wheels' angle asks at this speed
+        // (within the tyres' grip), which turns the car in briskly and catches a tail that keeps swinging once the
+        // wheel is straightened. A pulled handbrake lets the tail go.
+        if (yawAssist > 0f && HandbrakeIn < 0.05f && CountGrounded() >= 3)
+        {
+            var fwdSpeed = Vector3.Dot(v, carForward);
+            var absSpeed = MathF.Abs(fwdSpeed);
+            if (absSpeed > 2f)
+            {
+                var wanted = fwdSpeed * MathF.Tan(_steerAngle * EulerMath.Deg2Rad) / _wheelBase;
+                var limit = 1.1f * 9.81f / absSpeed;
+                wanted = Clamp(wanted, -limit, limit);
+                Vector3 now = body.AngularVelocity; // the tyres' impulses of this sub-step are in it
+                var yawRate = Vector3.Dot(now, up);
+                var change = (wanted - yawRate) * MathF.Min(1f, yawAssist * dt);
+                body.AngularVelocity = now + up * change;
+            }
         }
 
         if (!any)
@@ -226,6 +275,7 @@ public sealed partial class VehicleController
         {
             zf /= front;
             zr /= rear;
+            _wheelBase = MathF.Max(0.5f, zf - zr);
             frontShare = Clamp(-zr / (zf - zr), 0.2f, 0.8f);
         }
 
@@ -301,6 +351,17 @@ public sealed partial class VehicleController
             wh.motorTorque = wh.drive && driven > 0 ? driveTorque / driven : 0f;
             wh.steerAngle = wh.steer ? _steerAngle : 0f;
         }
+    }
+
+    private int CountGrounded()
+    {
+        var n = 0;
+        foreach (var g in _grounded)
+        {
+            n += g ? 1 : 0;
+        }
+
+        return n;
     }
 
     private float DrivenRadius()

@@ -76,6 +76,12 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubStep, IRig
     /// <summary>Sideways grip of a wheel while its handbrake is on (fraction of normal).</summary>
     public float handbrakeSideGrip = 0.4f;
 
+    /// <summary>Slip angle (degrees) where a tyre's side force peaks.</summary>
+    public float peakSlipAngle = 8f;
+
+    /// <summary>Side force of a sliding tyre, as a fraction of the peak.</summary>
+    public float slidePlateau = 0.75f;
+
     // ---------------------------------------------------------------- steering
 
     /// <summary>Steering lock in degrees at walking pace.</summary>
@@ -88,6 +94,9 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubStep, IRig
 
     /// <summary>How fast the wheels turn towards the asked angle, degrees per second.</summary>
     public float steerSpeed = 190f;
+
+    /// <summary>How fast (1/s) the yaw rate is drawn toward what the steering asks while no handbrake is pulled; 0 is off.</summary>
+    public float yawAssist = 2.5f;
 
     // ---------------------------------------------------------------- chassis and air
 
@@ -132,6 +141,7 @@ public sealed partial class VehicleController : Behaviour, IPhysicsSubStep, IRig
     private RigidBody?[] _ground = [];
     private int[] _axlePartner = [];
     private float _stepDt = 0.02f;
+    private float _wheelBase = 2.6f;
 
     /// <summary>−1 (full left) .. 1 (full right). Inputs keep the value written (a tilt of 1.3 reads back 1.3) and act clamped.</summary>
     public float steerInput

@@ -73,11 +73,11 @@ internal static partial class CarTemplateWriter
             w.WriteNumber("brakeTorque", t.BrakeTorque);
             w.WriteNumber("brakeBias", 0.62);
             w.WriteNumber("handbrakeTorque", t.HandbrakeTorque);
-            w.WriteNumber("handbrakeSideGrip", 0.4);
+            w.WriteNumber("handbrakeSideGrip", 0.6);
             w.WriteNumber("maxSteerAngle", 34);
             w.WriteNumber("highSpeedSteerAngle", 6f + 0.4f * d.RoadHolding);
             w.WriteNumber("steerFadeSpeedKmh", 150);
-            w.WriteNumber("steerSpeed", 190);
+            w.WriteNumber("steerSpeed", 260);
             w.WriteNumber("antiRoll", t.AntiRoll);
             w.WriteNumber("downforce", t.Downforce);
             w.WriteNumber("aeroDrag", t.AeroDrag);
@@ -170,7 +170,7 @@ internal static partial class CarTemplateWriter
         w.WriteString("type", "BoxCollider");
         Vec(w, "center", new Vector3(0, MathF.Round((bottom + top) / 2f, 3), MathF.Round((z0 + z1) / 2f, 3)));
         Vec(w, "size", new Vector3(MathF.Round(half * 2f, 3), MathF.Round(top - bottom, 3), MathF.Round(z1 - z0, 3)));
-        w.WriteNumber("friction", 0.25);
+        w.WriteNumber("friction", 0.1);
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();

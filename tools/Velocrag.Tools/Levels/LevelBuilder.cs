@@ -198,12 +198,16 @@ public sealed class LevelBuilder
         var landLength = MathF.Max(fall / MathF.Sin(landAngle * EulerMath.Deg2Rad), range - gap + 12f);
         var drop = MathF.Min(fall, landLength * MathF.Sin(landAngle * EulerMath.Deg2Rad));
         var downLength = drop / MathF.Sin(landAngle * EulerMath.Deg2Rad);
+        // the landing is wider than a narrow road, so a car that took off a little askew still comes down on it
+        var road = Width;
+        Width = MathF.Max(Width, MathF.Min(Width + 2f, 8f));
         if (landLength > downLength)
         {
             Ramp(landLength - downLength, -1.5f, kmh, Palette.Obstacle, Palette.ObstacleColor);
         }
 
         Ramp(downLength, -landAngle, kmh, Palette.Obstacle, Palette.ObstacleColor);
+        Width = road;
         return this;
     }
 

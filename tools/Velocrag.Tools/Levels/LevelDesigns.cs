@@ -248,8 +248,9 @@ public static class LevelDesigns
             }
             case "windmill":
             {
-                var reach = MathF.Min(3.2f, b.Width * 0.4f);
-                b.Lane = -side * b.Width * 0.25f;
+                // the sails sweep part of one side; the bot keeps to the clear part, with room to the far edge
+                var reach = MathF.Min(3.2f, b.Width * (b.Width < 6.5f ? 0.3f : 0.4f));
+                b.Lane = -side * b.Width * (b.Width < 6.5f ? 0.15f : 0.25f);
                 b.Road(25f, 55f).Windmill(side, reach).Road(25f, 55f);
                 b.Lane = 0f;
                 b.Road(10f, 60f);

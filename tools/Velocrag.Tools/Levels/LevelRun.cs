@@ -53,6 +53,7 @@ public static class LevelRun
         var last = vc.transform.Position;
         var note = "";
         var lowestFuel = 50f;
+        var grounded = last;
         while (time < maxSeconds)
         {
             host.Step();
@@ -61,7 +62,12 @@ public static class LevelRun
             if (Vector3.Distance(pos, last) > 15f)
             {
                 respawns++;
-                note = string.Create(CultureInfo.InvariantCulture, $"put back from ({last.X:0}, {last.Y:0}, {last.Z:0})");
+                note = string.Create(CultureInfo.InvariantCulture, $"off the road at ({grounded.X:0}, {grounded.Y:0}, {grounded.Z:0})");
+            }
+
+            if (vc.groundedWheels >= 2)
+            {
+                grounded = pos;
             }
 
             last = pos;

@@ -13,7 +13,8 @@ namespace Velocrag.Game.Race.Pieces;
 /// <item>"road": a straight of <see cref="size"/> (width, thickness, length) with edge markings;</item>
 /// <item>"ramp": a straight pitched by <see cref="angle"/> degrees (positive climbs, negative falls); the length is along the slope;</item>
 /// <item>"curve": an arc turning <see cref="angle"/> degrees (positive to the right) about a centre-line
-///   <see cref="radius"/>, banked by <see cref="bank"/> degrees (inner edge lower) and climbing <see cref="rise"/> metres.</item>
+///   <see cref="radius"/>, banked by <see cref="bank"/> degrees (inner edge lower; eased in and out over the ends) and
+///   climbing <see cref="rise"/> metres.</item>
 /// </list>
 /// Other kinds: "block" (a box centred on the origin: beams, walls, bars, platforms), "cone", "barrel" and "container"
 /// (props standing on the origin), "pillar" (a support reaching <see cref="size"/>.Y down, no collider), "arch" and
@@ -167,7 +168,10 @@ public sealed class TrackPiece : Behaviour
             var s = (i + 0.5f) / n;
             var th = turn * s;
             var centre = new Vector3(sign * radius * (1f - MathF.Cos(th)), rise * s, radius * MathF.Sin(th));
-            var q = Quaternion.CreateFromYawPitchRoll(sign * th, -pitch, -sign * bank * EulerMath.Deg2Rad);
+            // the bank is eased in over the first quarter of the arc and out over the last, so the edges meet the
+            // flat road at its own height instead of as a ridge
+            var ease = MathF.Min(1f, MathF.Min(s, 1f - s) / 0.25f);
+            var q = Quaternion.CreateFromYawPitchRoll(sign * th, -pitch, -sign * bank * ease * EulerMath.Deg2Rad);
             var offset = Vector3.Transform(new Vector3(0f, -t / 2f, 0f), q);
             Box("Segment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), centre + offset, q, new Vector3(w, t, segLength), main, true, false);
         }
