@@ -1,10 +1,7 @@
 using System.Numerics;
-using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
-using Velocrag.Engine.Physics;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
-using Velocrag.Engine.Vehicles;
 using Velocrag.Game.Garage;
 using Velocrag.Game.Menu;
 using Velocrag.Game.SavedState;
@@ -102,41 +99,14 @@ public static class GarageSceneBuilder
         }
     }
 
-    /// <summary>A parked copy of the car template: no physics, no driving, dressed from its record.</summary>
-    private static GameObject? ShowroomCar(EngineRuntime engine, string carId, Transform table)
+    /// <summary>The model's object "Car_N": the parked car itself is made the first time it is shown.</summary>
+    private static GameObject ShowroomCar(EngineRuntime engine, string carId, Transform table)
     {
-        var template = engine.Resources.Load<Template>("myPrefabs/" + carId);
-        var car = template == null ? null : engine.Instantiate(template);
-        if (car == null)
-        {
-            engine.Log.LogError("showroom: car template \"myPrefabs/" + carId + "\" not found");
-            return null;
-        }
-
-        car.Name = carId;
-        car.transform.SetParent(table, false);
-        car.transform.LocalPosition = new Vector3(0f, TurntableTop + 0.2f, 0f);
-        car.transform.LocalRotation = Quaternion.Identity;
-        if (car.GetComponent<Rigidbody>() is { } rb)
-        {
-            rb.isKinematic = true;
-            rb.useGravity = false;
-        }
-
-        foreach (var b in car.GetComponents<Behaviour>())
-        {
-            if (b is not Rigidbody)
-            {
-                b.enabled = false;
-            }
-        }
-
-        foreach (var body in CarDressing.Tagged(car, CarDressing.BodyTag))
-        {
-            body.Tag = CarDressing.BodyTag + carId;
-        }
-
-        car.AddComponent<ShowroomStand>().standTop = TurntableTop;
+        var car = new GameObject(engine, carId, table);
+        car.transform.LocalPosition = Vector3.Zero;
+        var loader = car.AddComponent<ShowroomCarLoader>();
+        loader.standTop = TurntableTop;
+        loader.layer = MenuPanelController.ShowroomLayer;
         car.AddComponent<UICarCustomizer>();
         car.SetActive(false);
         return car;
