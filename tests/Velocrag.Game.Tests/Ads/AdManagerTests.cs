@@ -123,6 +123,13 @@ public sealed class AdManagerTests
         Assert.Equal(timer, world.Ads.AdTimer);
         world.WatchToEnd();
         Assert.Equal(1f, world.Engine.Time.TimeScale);
+
+        // The race paused itself while the next ad showed (the pause key): it stays paused after the ad.
+        world.ExpireCooldown();
+        world.Ads.Initialize("ReklamB");
+        world.Engine.Time.TimeScale = 1e-10f;
+        world.WatchToEnd();
+        Assert.Equal(1e-10f, world.Engine.Time.TimeScale);
     }
 
     [Fact]

@@ -15,8 +15,11 @@ public sealed class LocalAdNetwork : Behaviour, IBannerInterstitialAds, IVideoAd
     /// <summary>The video network's default zone (the skippable video).</summary>
     public const string DefaultZone = "video";
 
-    /// <summary>The game's pause (the clock's convention).</summary>
-    public const float PausedTimeScale = 1e-10f;
+    /// <summary>
+    /// The time scale under a full-screen ad: all but stopped, like the game's own pause (1e-10) but told apart
+    /// from it, so a pause or resume the game made while the ad showed is kept when the ad closes.
+    /// </summary>
+    public const float PausedTimeScale = 1e-9f;
 
     private readonly Dictionary<string, Slot> _zones = new(StringComparer.Ordinal);
     private readonly List<string> _zoneKeys = new();
@@ -303,7 +306,7 @@ public sealed class LocalAdNetwork : Behaviour, IBannerInterstitialAds, IVideoAd
     {
         if (Showing != null)
         {
-            Time.TimeScale = _savedTimeScale;
+            RestoreTimeScale();
             Showing = null;
         }
     }
@@ -334,7 +337,7 @@ public sealed class LocalAdNetwork : Behaviour, IBannerInterstitialAds, IVideoAd
     private void End(LocalAd ad, ShowResult result)
     {
         Showing = null;
-        Time.TimeScale = _savedTimeScale;
+        RestoreTimeScale();
         Changed?.Invoke(this);
         if (ad.Kind == LocalAdKind.Interstitial)
         {
@@ -348,6 +351,14 @@ public sealed class LocalAdNetwork : Behaviour, IBannerInterstitialAds, IVideoAd
             }
 
             ad.OnResult?.Invoke(result);
+        }
+    }
+
+    private void RestoreTimeScale()
+    {
+        if (Time.TimeScale == PausedTimeScale)
+        {
+            Time.TimeScale = _savedTimeScale;
         }
     }
 
