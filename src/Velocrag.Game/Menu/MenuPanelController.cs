@@ -166,6 +166,10 @@ public partial class MenuPanelController : Behaviour
         prefs.WriteInt(PrefKeys.EasyHighScore, SumScores(prefs, PrefKeys.EasyScore, 10));
         prefs.WriteInt(PrefKeys.NewNormalHighScore, SumScores(prefs, PrefKeys.NewNormalScore, 20));
         OnGalleryStart();
+
+        // Building the menu (templates, car models, decoded files) leaves garbage behind; collect it once while the
+        // menu appears and hand the freed memory back (12 MB resident at the menu).
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     protected override void Update()
