@@ -168,8 +168,12 @@ public partial class MenuPanelController : Behaviour
         OnGalleryStart();
 
         // Building the menu (templates, car models, decoded files) leaves garbage behind; collect it once while the
-        // menu appears and hand the freed memory back (12 MB resident at the menu).
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // menu appears and hand the freed memory back (12 MB resident at the menu). Only in the window: a headless
+        // process (tests, tools) builds many menus and would stall on every one.
+        if (Engine.GetService<DisplayControl>() != null)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     protected override void Update()
