@@ -18,6 +18,8 @@ namespace Velocrag.Tools;
 /// A scene name ending in "-slide" (e.g. "race1-slide", "testtrack-slide") hands the car to a driver that goes round in
 /// handbrake circles (smoke, skid marks, dust: the effects' busiest frame); "-slide-nofx" does the same with the car's
 /// effects switched off, so the two lines give their cost.
+/// The last column is the processor time of the whole process (every llvmpipe thread) per frame: on a busy
+/// machine it moves far less than the frame rate, so it is the fairer figure for what an effect costs.
 /// A quality name ending in "-aa" (e.g. "0-aa") switches the post-process anti-aliasing off, to measure its cost.
 /// Usage: fps-bench [--seconds S (6)] [--warmup S (2)] [--scene showcase|meshes|boxes|all] [--quality 0|1|1+msaa|0-aa|1-aa|all]
 /// </summary>
@@ -68,7 +70,7 @@ public static class FpsBenchCommand
 
         using var display = XDisplay.Ensure();
         Console.WriteLine("window 1280x720, no vsync, no frame cap, display " + display.Name + (display.Started ? " (Xvfb started for the runs)" : ""));
-        Console.WriteLine("scene      quality   fps    mean ms   p95 ms   draw calls  visible  shadow casters  triangles  bytes/frame");
+        Console.WriteLine("scene      quality   fps    mean ms   p95 ms   draw calls  visible  shadow casters  triangles  bytes/frame  cpu ms/frame");
         var failed = 0;
         foreach (var scene in scenes)
         {
@@ -159,6 +161,8 @@ public static class FpsBenchCommand
         var measuring = false;
         var measureStart = 0.0;
         var allocStart = 0L;
+        var cpuStart = TimeSpan.Zero;
+        var cpu = TimeSpan.Zero;
         RenderStats stats = default;
         var driven = !slide;
         host.AfterFrame = h =>
@@ -182,6 +186,7 @@ public static class FpsBenchCommand
                 measuring = true;
                 measureStart = now;
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
+                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             }
             else if (measuring)
             {
@@ -202,6 +207,7 @@ public static class FpsBenchCommand
             if (measuring)
             {
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
             }
         };
         var code = host.Run();
@@ -228,7 +234,8 @@ public static class FpsBenchCommand
                           stats.Visible.ToString(CultureInfo.InvariantCulture).PadLeft(6) + "   " +
                           stats.ShadowCasters.ToString(CultureInfo.InvariantCulture).PadLeft(6) + "   " +
                           stats.Triangles.ToString(CultureInfo.InvariantCulture).PadLeft(12) + "   " +
-                          (allocated / (double)times.Count).ToString("0", CultureInfo.InvariantCulture).PadLeft(8));
+                          (allocated / (double)times.Count).ToString("0", CultureInfo.InvariantCulture).PadLeft(8) + "   " +
+                          (cpu.TotalMilliseconds / times.Count).ToString("0.00", CultureInfo.InvariantCulture).PadLeft(9));
         return 0;
     }
 
