@@ -19,11 +19,15 @@ internal sealed class PostProcessPass
         out vec4 finalColor;
         const vec3 LUMA = vec3(0.299, 0.587, 0.114);
         void main() {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            // The centre and its diagonal neighbours as exact texels (no filtering: the cheapest reads on a
+            // software renderer); only the blend along an edge samples between texels.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 c = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(1), size - 2);
+            vec3 m = texelFetch(texture0, c, 0).rgb;
+            vec3 nw = texelFetch(texture0, c + ivec2(-1, -1), 0).rgb;
+            vec3 ne = texelFetch(texture0, c + ivec2(1, -1), 0).rgb;
+            vec3 sw = texelFetch(texture0, c + ivec2(-1, 1), 0).rgb;
+            vec3 se = texelFetch(texture0, c + ivec2(1, 1), 0).rgb;
             float lm = dot(m, LUMA);
             float lnw = dot(nw, LUMA);
             float lne = dot(ne, LUMA);

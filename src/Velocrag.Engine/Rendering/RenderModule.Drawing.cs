@@ -51,6 +51,7 @@ public sealed unsafe partial class RenderModule
             p.Set(p.FogParams, fogParams);
             ShadowPass.SetUniforms(p, cascades, shadows, strength);
             p.Set(p.ContactCount, contacts);
+            p.Set(p.ContactBounds, _contactBounds);
             p.SetArray(p.ContactA, _contactA, contacts);
             p.SetArray(p.ContactB, _contactB, contacts);
         }
@@ -96,6 +97,8 @@ public sealed unsafe partial class RenderModule
     {
         var list = _registry.ContactShadows;
         var n = 0;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         for (var i = 0; i < list.Count && n < _contactA.Length; i++)
         {
             var c = list[i];
@@ -111,9 +114,13 @@ public sealed unsafe partial class RenderModule
             flat = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitY;
             _contactA[n] = new Vector4(p, Math.Clamp(c.strength, 0f, 1f));
             _contactB[n] = new Vector4(MathF.Max(0.05f, c.size.X * 0.5f), MathF.Max(0.05f, c.size.Y * 0.5f), flat.X, flat.Y);
+            var reach = new Vector2(c.size.Length() * 0.5f + 0.6f);
+            min = Vector2.Min(min, new Vector2(p.X, p.Z) - reach);
+            max = Vector2.Max(max, new Vector2(p.X, p.Z) + reach);
             n++;
         }
 
+        _contactBounds = n == 0 ? new Vector4(1f, 1f, -1f, -1f) : new Vector4(min.X, min.Y, max.X, max.Y);
         return n;
     }
 

@@ -29,6 +29,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly Effects.SkidMarkBatch _skidMarks;
     private readonly Vector4[] _contactA = new Vector4[4];
     private readonly Vector4[] _contactB = new Vector4[4];
+    private Vector4 _contactBounds;
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failedTextures = new(ReferenceEqualityComparer.Instance);
     private readonly List<DrawItem> _opaque = new(1024);

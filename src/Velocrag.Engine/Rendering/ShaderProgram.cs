@@ -9,7 +9,7 @@ internal sealed unsafe class ShaderProgram
     public Raylib_cs.Material Material;
     public readonly int LightVP, LightVPFar, ShadowBias, ShadowNearAtlas, ShadowFarAtlas, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
     public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams;
-    public readonly int ContactA, ContactB, ContactCount;
+    public readonly int ContactA, ContactB, ContactCount, ContactBounds;
 
     public ShaderProgram(string vertex, string fragment, bool instanced)
     {
@@ -45,6 +45,7 @@ internal sealed unsafe class ShaderProgram
         ContactA = Loc("contactA");
         ContactB = Loc("contactB");
         ContactCount = Loc("contactCount");
+        ContactBounds = Loc("contactBounds");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }

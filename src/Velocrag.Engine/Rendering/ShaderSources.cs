@@ -134,11 +134,12 @@ internal static class ShaderSources
         uniform vec4 contactA[4];
         uniform vec4 contactB[4];
         uniform int contactCount;
+        uniform vec4 contactBounds; // x and z range of all patches: most pixels are rejected by it at once
 
         float contactShade(vec3 p, vec3 n)
         {
             float shade = 1.0;
-            if (n.y < 0.5)
+            if (contactCount == 0 || n.y < 0.5 || p.x < contactBounds.x || p.z < contactBounds.y || p.x > contactBounds.z || p.z > contactBounds.w)
             {
                 return shade;
             }
