@@ -84,63 +84,6 @@ internal sealed unsafe class ParticleBatch
         return calls;
     }
 
-    /// <summary>Draws every set of skid marks in one see-through draw; returns the draw calls.</summary>
-    public int DrawSkids(List<SkidMarks> marks, ShaderProgram program)
-    {
-        if (!_ready || !program.Valid || marks.Count == 0)
-        {
-            return 0;
-        }
-
-        var n = 0;
-        var verts = _mesh.Vertices;
-        var cols = _mesh.Colors;
-        for (var m = 0; m < marks.Count && n < Capacity; m++)
-        {
-            var set = marks[m];
-            if (set.Count == 0 || !set.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            for (var i = 0; i < set.Count && n < Capacity; i++)
-            {
-                set.Read(i, out var a, out var b, out var c, out var d, out var shade);
-                Put(verts + n * 12, a, b, c, d);
-                var rgba = cols + n * 16;
-                var cr = (byte)(Math.Clamp(shade.R, 0f, 1f) * 255f);
-                var cg = (byte)(Math.Clamp(shade.G, 0f, 1f) * 255f);
-                var cb = (byte)(Math.Clamp(shade.B, 0f, 1f) * 255f);
-                var ca = (byte)(Math.Clamp(shade.A, 0f, 1f) * 255f);
-                for (var k = 0; k < 4; k++)
-                {
-                    rgba[k * 4] = cr;
-                    rgba[k * 4 + 1] = cg;
-                    rgba[k * 4 + 2] = cb;
-                    rgba[k * 4 + 3] = ca;
-                }
-
-                n++;
-            }
-        }
-
-        if (n == 0)
-        {
-            return 0;
-        }
-
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 4 * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4 * 4, 0);
-        var draw = _mesh;
-        draw.TriangleCount = n * 2;
-        draw.VertexCount = n * 4;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
-        Rlgl.DrawRenderBatchActive();
-        return 1;
-    }
-
     /// <summary>The sprite the program draws particles with.</summary>
     public Texture2D Sprite => _sprite;
 

@@ -60,10 +60,10 @@ public sealed unsafe partial class RenderModule
         _sky.Set(_sky.FogParams, fogParams);
     }
 
-    /// <summary>Skid marks, then every emitter's particles facing the camera, without writing depth.</summary>
+    /// <summary>Every emitter's particles, facing the camera, without writing depth.</summary>
     private int DrawParticles(Quaternion camRot)
     {
-        if (_registry.Emitters.Count == 0 && _registry.SkidMarks.Count == 0)
+        if (_registry.Emitters.Count == 0)
         {
             return 0;
         }
@@ -72,21 +72,11 @@ public sealed unsafe partial class RenderModule
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var skids = 0;
-        if (_registry.SkidMarks.Count > 0)
-        {
-            _lit.SetMaps(_white, new RlColor(255, 255, 255, 255));
-            _lit.Set(_lit.UvTransform, new Vector4(1f, 1f, 0f, 0f));
-            _lit.Set(_lit.MaterialParams, new Vector4(1f, 0f, 0f, 1f));
-            _lit.Set(_lit.Emission, Vector4.Zero);
-            skids = _particles.DrawSkids(_registry.SkidMarks, _lit);
-        }
-
         _lit.SetMaps(_particles.Sprite, new RlColor(255, 255, 255, 255));
         _lit.Set(_lit.UvTransform, new Vector4(1f, 1f, 0f, 0f));
         _lit.Set(_lit.MaterialParams, new Vector4(1f, 0f, 0f, 1f));
         _lit.Set(_lit.Emission, Vector4.Zero);
-        var calls = skids + _particles.Draw(_registry.Emitters, _lit, Vector3.Transform(Vector3.UnitX, camRot), Vector3.Transform(Vector3.UnitY, camRot));
+        var calls = _particles.Draw(_registry.Emitters, _lit, Vector3.Transform(Vector3.UnitX, camRot), Vector3.Transform(Vector3.UnitY, camRot));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         return calls;

@@ -10,7 +10,6 @@ internal sealed class RenderRegistry
     public readonly List<Light> Lights = new();
     public readonly List<ContactShadow> ContactShadows = new();
     public readonly List<ParticleEmitter> Emitters = new();
-    public readonly List<SkidMarks> SkidMarks = new();
 
     public static RenderRegistry For(EngineRuntime engine)
     {

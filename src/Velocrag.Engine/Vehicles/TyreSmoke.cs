@@ -5,18 +5,14 @@ using Velocrag.Engine.Rendering;
 namespace Velocrag.Engine.Vehicles;
 
 /// <summary>
-/// Tyre smoke and skid marks for the car it sits on (beside its <see cref="VehicleController"/>): every grounded wheel
-/// that slides faster than <see cref="slipThreshold"/> m/s (a drift, a handbrake turn, a locked or spinning wheel)
-/// puffs smoke at its contact patch, more the harder it slides; one sliding faster than <see cref="markThreshold"/>
-/// leaves a dark mark on the road. The smoke is a <see cref="ParticleEmitter"/> on a child object "TyreSmoke", the
-/// marks a <see cref="SkidMarks"/> on it, made on first enable.
+/// Tyre smoke for the car it sits on (beside its <see cref="VehicleController"/>): every grounded wheel that slides
+/// faster than <see cref="slipThreshold"/> m/s (a drift, a handbrake turn, a locked or spinning wheel) puffs smoke
+/// at its contact patch, more the harder it slides. The smoke is a <see cref="ParticleEmitter"/> on a child object
+/// "TyreSmoke", made on first enable. (Skid marks, dust and sparks are the car's <c>VehicleEffects</c>.)
 /// </summary>
 public sealed class TyreSmoke : Behaviour
 {
     public float slipThreshold = 2.5f;
-
-    /// <summary>Slide (m/s) from which a wheel marks the road.</summary>
-    public float markThreshold = 1.5f;
 
     /// <summary>Puffs a second per wheel for each m/s of slide above the threshold.</summary>
     public float puffsPerSlip = 6f;
@@ -26,14 +22,10 @@ public sealed class TyreSmoke : Behaviour
 
     private VehicleController? _car;
     private ParticleEmitter? _smoke;
-    private SkidMarks? _marks;
     private float[] _pending = [];
 
     /// <summary>The emitter (after the first enable).</summary>
     public ParticleEmitter? Emitter => _smoke;
-
-    /// <summary>The marks (after the first enable).</summary>
-    public SkidMarks? Marks => _marks;
 
     protected internal override void OnEnable()
     {
@@ -51,7 +43,6 @@ public sealed class TyreSmoke : Behaviour
             _smoke.endSize = 2.6f;
             _smoke.startColor = new Color(0.78f, 0.78f, 0.76f, 0.55f);
             _smoke.endColor = new Color(0.9f, 0.9f, 0.88f, 0f);
-            _marks = child.AddComponent<SkidMarks>();
         }
     }
 
@@ -76,20 +67,10 @@ public sealed class TyreSmoke : Behaviour
             if (w == null || !w.GetGroundHit(out var hit))
             {
                 _pending[i] = 0f;
-                _marks?.Lift(i);
                 continue;
             }
 
             var slip = MathF.Sqrt(hit.forwardSlip * hit.forwardSlip + hit.sidewaysSlip * hit.sidewaysSlip);
-            if (slip > markThreshold)
-            {
-                _marks?.Add(i, hit.point, hit.normal, (slip - markThreshold) / 4f + 0.4f);
-            }
-            else
-            {
-                _marks?.Lift(i);
-            }
-
             if (slip <= slipThreshold)
             {
                 _pending[i] = 0f;

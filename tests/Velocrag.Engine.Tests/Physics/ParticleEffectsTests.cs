@@ -37,7 +37,7 @@ public sealed class ParticleEffectsTests
     }
 
     [Fact]
-    public void Tyres_smoke_and_mark_the_road_in_a_handbrake_slide_and_not_when_rolling_straight()
+    public void Tyres_smoke_in_a_handbrake_slide_and_not_when_rolling_straight()
     {
         using var f = new PhysicsFixture();
         f.Ground();
@@ -50,7 +50,6 @@ public sealed class ParticleEffectsTests
         car.throttleInput = 0f;
         f.RunSeconds(0.5f);
         Assert.Equal(0, smoke.Emitter!.Count);
-        Assert.Equal(0, smoke.Marks!.Count);
 
         car.throttleInput = 1f;
         f.RunSeconds(2f);
@@ -59,11 +58,7 @@ public sealed class ParticleEffectsTests
         car.steerInput = 1f;
         f.RunSeconds(0.6f);
         Assert.True(smoke.Emitter.Count > 5, "no smoke in the slide: " + smoke.Emitter.Count);
-        Assert.True(smoke.Marks.Count > 3, "no marks in the slide: " + smoke.Marks.Count);
-        smoke.Marks.Read(smoke.Marks.Count - 1, out var a, out _, out var c, out _, out var shade);
-        Assert.InRange(a.Y, 0f, 0.1f);
-        Assert.InRange(Vector3.Distance(a, c), 0.15f, 3f);
-        Assert.True(shade.A > 0.2f, "the newest mark is dark");
+
     }
 
     [Fact]
