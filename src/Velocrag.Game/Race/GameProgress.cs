@@ -12,6 +12,9 @@ public sealed class GameProgress : Behaviour
     public DateTime theTime;
 #pragma warning restore IDE1006
 
+    // The texts of the first 100 minutes, each made once: the timer allocates nothing while racing.
+    private static readonly string?[] Texts = new string?[6000];
+
     private Text? _text;
     private int _shownSecond = -1;
 
@@ -24,7 +27,7 @@ public sealed class GameProgress : Behaviour
         if (whole != _shownSecond && _text != null)
         {
             _shownSecond = whole;
-            _text.text = RaceRules.TimerText(timer);
+            _text.text = (uint)whole < (uint)Texts.Length ? Texts[whole] ??= RaceRules.TimerText(timer) : RaceRules.TimerText(timer);
         }
     }
 }

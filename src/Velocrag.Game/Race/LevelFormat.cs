@@ -35,7 +35,7 @@ public static class LevelFormat
         }
 
         var cut = name.IndexOf('_', StringComparison.Ordinal);
-        var head = cut >= 0 ? name[..cut] : name;
+        var head = cut >= 0 ? name.AsSpan(0, cut) : name.AsSpan();
         return int.TryParse(head, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out level);
     }
 }

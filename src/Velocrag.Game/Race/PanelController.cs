@@ -257,7 +257,7 @@ public sealed partial class PanelController : Behaviour, IRaceRewards
         if (speed != _shownSpeed && speedTxt != null)
         {
             _shownSpeed = speed;
-            speedTxt.text = speed.ToString(CultureInfo.InvariantCulture) + "KM";
+            speedTxt.text = SpeedText(speed);
         }
 
         // Out of hearts.
@@ -298,6 +298,19 @@ public sealed partial class PanelController : Behaviour, IRaceRewards
         }
 
         ShowHearts(gsm.maxHP);
+    }
+
+    private static readonly string?[] SpeedTexts = new string?[1000];
+
+    /// <summary>"100KM" for 100; the texts of 0..999 are made once, so the readout allocates nothing while racing.</summary>
+    public static string SpeedText(int kmh)
+    {
+        if ((uint)kmh >= (uint)SpeedTexts.Length)
+        {
+            return kmh.ToString(CultureInfo.InvariantCulture) + "KM";
+        }
+
+        return SpeedTexts[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + "KM";
     }
 
     /// <summary>The heart icons show the hearts left (icon 0 is the last heart, pulsing when it is the only one).</summary>

@@ -19,6 +19,9 @@ public sealed class ReSpawn : Behaviour
     public const float SlowMotionFloor = 0.3f;
     public const float SlowMotionStep = 0.001f;
 
+    /// <summary>A car still in the water after this long (real seconds, not paused) is put back as if it had passed through.</summary>
+    public const float StuckSeconds = 8f;
+
 #pragma warning disable IDE1006
     public GameStateManager? gameStateManager;
     public GameObject? Player;
@@ -29,6 +32,8 @@ public sealed class ReSpawn : Behaviour
     public int currentHP;
     public bool isGamePaused;
 #pragma warning restore IDE1006
+
+    private float _sinkingFor;
 
     protected override void Awake() =>
         gameStateManager = Find(RaceScenes.GameStateManagerName)?.GetComponent<GameStateManager>();
@@ -60,6 +65,17 @@ public sealed class ReSpawn : Behaviour
         if (gameStateManager.isSlowMotionEnabled && Time.TimeScale >= SlowMotionFloor)
         {
             Time.TimeScale -= SlowMotionStep;
+        }
+
+        // Never stuck in the water (a car resting on something under the surface): back after a while.
+        _sinkingFor = gameStateManager.isSlowMotionEnabled && !isGamePaused ? _sinkingFor + Time.UnscaledDeltaTime : 0f;
+        if (_sinkingFor > StuckSeconds)
+        {
+            Debug.LogWarning("race: the car stayed in the water; putting it back");
+            _sinkingFor = 0f;
+            gameStateManager.isSlowMotionEnabled = false;
+            gameStateManager.BackToNormalMotion();
+            SpawnVehicle();
         }
     }
 

@@ -124,4 +124,15 @@ public sealed class RaceHudTests
         race.Host.Step(2);
         Assert.True(race.Car.transform.Position.Z < 2f, "restart puts the car back at the start");
     }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    [InlineData(7, 1f)]
+    public void Game_sound_sets_the_master_volume_and_the_music_plays_softly(int gameSound, float master)
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1), setUp: p => p.WriteInt("GameSound", gameSound));
+        Assert.Equal(master, Engine.Audio.AudioSettings.For(race.Engine).MasterVolume);
+        Assert.Equal(PanelController.MusicVolume, race.Engine.Find(RaceScenes.MainMusicName)!.GetComponent<Engine.Audio.AudioSource>()!.volume);
+    }
 }

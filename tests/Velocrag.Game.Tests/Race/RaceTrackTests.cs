@@ -190,4 +190,18 @@ public sealed class RaceTrackTests
         race.Engine.Find("LoadErrorMenuButton")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(race.Engine.Scenes.IsLoadPending);
     }
+
+    [Fact]
+    public void A_car_resting_in_the_water_is_put_back_all_the_same()
+    {
+        // A slab just under the surface: the car falls in and lands on it instead of passing through.
+        var level = new FixtureLevel(1).Road(-20f, 40f).Road(40f, 120f, width: 30f, y: -2.5f);
+        using var race = new RaceWorld(level);
+        Assert.True(race.DriveUntil(() => race.State.isSlowMotionEnabled, 30f), "drove into the water");
+        Assert.True(race.Host.RunUntil(() => !race.State.isSlowMotionEnabled, 20f), "still in the water");
+        race.Host.Step();
+        Assert.Equal(2, race.State.maxHP);
+        Assert.Equal(1f, race.Engine.Time.TimeScale);
+        Assert.True(race.Car.transform.Position.Z < 2f);
+    }
 }
