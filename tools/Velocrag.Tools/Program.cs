@@ -14,6 +14,7 @@ public static class Program
         ["startup-bench"] = ("time from exec to the first non-blank frame, and resident memory at the menu: [--exe PATH] [--runs N] [--menu-seconds S]", args => StartupBenchCommand.Run(args)),
         ["level-sheet"] = ("render every level from above and from its start onto one contact sheet (Xvfb): FILE [N…] [--width W]", args => Velocrag.Tools.Levels.LevelSheetCommand.Run(args)),
         ["measure-handling"] = ("0-100, top speed, 100-0, turn radii, handbrake yaw, glancing and head-on hits of the cars: [Car_N…]", args => Velocrag.Tools.Handling.MeasureHandlingCommand.Run(args)),
+        ["level-bench"] = ("level load times, the headless racing frame on the largest level, the race's speed; --fps N… races levels in the window", args => Velocrag.Tools.Levels.LevelBenchCommand.Run(args)),
         ["gen-assets"] = ("draw the sprites, textures and sounds into Resources: [outputResourcesDir] [--only groups] [--preview DIR]", args => Velocrag.Tools.Assets.GenAssetsCommand.Run(args)),
     };
 

@@ -71,9 +71,9 @@ public static class LevelDesigns
         while (b.Seconds < target - 6f)
         {
             var s = sections[rng.Next(sections.Length)];
-            if (s == previous)
+            if (s == previous || (s == "windmill" && group == 1 && k < 3))
             {
-                continue;
+                continue; // the first turning obstacles come at level 4
             }
 
             previous = s;

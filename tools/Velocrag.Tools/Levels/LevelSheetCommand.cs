@@ -14,9 +14,10 @@ using Material = Velocrag.Engine.Rendering.Material;
 namespace Velocrag.Tools.Levels;
 
 /// <summary>
-/// level-sheet FILE [N…] [--width W]: renders every level (or those given) in the window, once from above and once
-/// from behind the spawn marker, and puts the pictures on one contact sheet (PNG, four levels a row, each level's
-/// number on it), downscaled to the width given (default 1600). Without a display it starts its own Xvfb.
+/// level-sheet FILE [N…] [--width W]: one contact sheet of every level (or those given), four levels a row, each
+/// with its number: a map from straight above drawn from the level's data (road, start, checkpoints, fuel, finish)
+/// beside a picture rendered in the window from behind the spawn marker; downscaled to the width given (default
+/// 1600). Without a display it starts its own Xvfb.
 /// </summary>
 public static class LevelSheetCommand
 {
@@ -151,21 +152,17 @@ public static class LevelSheetCommand
         {
             var x = i % perRow * cellW;
             var y = i / perRow * cellH;
-            for (var v = 0; v < 2; v++)
+            Map(ref sheet, levels[i], x + 1, y + 2, Cell - 2, Cell * 9 / 16);
+            var path = Path.Combine(folder, levels[i].ToString(CultureInfo.InvariantCulture) + "_start.png");
+            if (File.Exists(path))
             {
-                var path = Path.Combine(folder, levels[i].ToString(CultureInfo.InvariantCulture) + (v == 0 ? "_top.png" : "_start.png"));
-                if (!File.Exists(path))
-                {
-                    continue;
-                }
-
                 var img = Raylib.LoadImage(path);
                 Raylib.ImageResize(ref img, Cell - 2, Cell * 9 / 16);
-                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(x + v * Cell + 1, y + 2, img.Width, img.Height), new Raylib_cs.Color(255, 255, 255, 255));
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(x + Cell + 1, y + 2, img.Width, img.Height), new Raylib_cs.Color(255, 255, 255, 255));
                 Raylib.UnloadImage(img);
             }
 
-            Raylib.ImageDrawRectangle(ref sheet, x + 4, y + 6, 34, 24, new Raylib_cs.Color(0, 0, 0, 170));
+            Raylib.ImageDrawRectangle(ref sheet, x + 4, y + 6, 40, 24, new Raylib_cs.Color(0, 0, 0, 170));
             Raylib.ImageDrawText(ref sheet, levels[i].ToString(CultureInfo.InvariantCulture), x + 10, y + 8, 20, new Raylib_cs.Color(255, 255, 255, 255));
         }
 
@@ -177,6 +174,74 @@ public static class LevelSheetCommand
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         Raylib.ExportImage(sheet, file);
         Raylib.UnloadImage(sheet);
+    }
+
+    /// <summary>
+    /// The level seen from straight above as a map: the sea, the road's centre line (lighter where it runs higher),
+    /// the start (white), checkpoints (green), fuel cans (yellow) and the finish (chequered), fitted into the box.
+    /// </summary>
+    private static void Map(ref Image sheet, int n, int x0, int y0, int w, int h)
+    {
+        var b = LevelDesigns.Design(n);
+        Raylib.ImageDrawRectangle(ref sheet, x0, y0, w, h, new Raylib_cs.Color(24, 70, 96, 255));
+        var pts = b.Surface;
+        if (pts.Count < 2)
+        {
+            return;
+        }
+
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var (p, _) in pts)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+
+        // +Z runs left to right, +X downward
+        var scale = MathF.Min((w - 16f) / MathF.Max(1f, maxZ - minZ), (h - 16f) / MathF.Max(1f, maxX - minX));
+        Vector2 At(Vector3 p) => new(x0 + 8f + (p.Z - minZ) * scale + ((w - 16f) - (maxZ - minZ) * scale) / 2f,
+            y0 + 8f + (p.X - minX) * scale + ((h - 16f) - (maxX - minX) * scale) / 2f);
+        for (var i = 1; i < pts.Count; i++)
+        {
+            var a = At(pts[i - 1].At);
+            var c = At(pts[i].At);
+            if (Vector2.Distance(a, c) > 30f)
+            {
+                continue; // a jump's gap
+            }
+
+            var lift = (pts[i].At.Y - minY) / MathF.Max(1f, maxY - minY);
+            var grey = (int)(150 + 100 * lift);
+            Raylib.ImageDrawLineEx(ref sheet, a, c, 3, new Raylib_cs.Color(grey, grey, grey, 255));
+        }
+
+        var root = b.Build();
+        foreach (var node in root.Children)
+        {
+            var p = At(node.Position);
+            if (node.Name.EndsWith("_LevelSpawnPoint", StringComparison.Ordinal))
+            {
+                Raylib.ImageDrawCircleV(ref sheet, p, 4, new Raylib_cs.Color(255, 255, 255, 255));
+            }
+            else if (node.Name.StartsWith("CheckPoint", StringComparison.Ordinal))
+            {
+                Raylib.ImageDrawCircleV(ref sheet, p, 4, new Raylib_cs.Color(60, 220, 90, 255));
+            }
+            else if (node.Tag == "Fuel")
+            {
+                Raylib.ImageDrawCircleV(ref sheet, p, 3, new Raylib_cs.Color(255, 200, 30, 255));
+            }
+            else if (node.Tag == "Finish")
+            {
+                Raylib.ImageDrawRectangle(ref sheet, (int)p.X - 5, (int)p.Y - 5, 10, 10, new Raylib_cs.Color(0, 0, 0, 255));
+                Raylib.ImageDrawRectangle(ref sheet, (int)p.X - 5, (int)p.Y - 5, 5, 5, new Raylib_cs.Color(255, 255, 255, 255));
+                Raylib.ImageDrawRectangle(ref sheet, (int)p.X, (int)p.Y, 5, 5, new Raylib_cs.Color(255, 255, 255, 255));
+            }
+        }
     }
 
     private static Process StartXvfb(out string display)
@@ -259,6 +324,11 @@ public static class LevelSheetCommand
             {
                 _index++;
                 _frame = 0;
+                if (_index % 2 == 0)
+                {
+                    _index++; // the view from above is drawn as a map from the level data
+                }
+
                 if (_index >= 2 * levels.Count)
                 {
                     return true;
@@ -277,10 +347,13 @@ public static class LevelSheetCommand
             return false;
         }
 
+        private int _shown = -1;
+
         private void Place(EngineRuntime engine, int n, bool top)
         {
-            if (top)
+            if (_shown != n)
             {
+                _shown = n;
                 if (_level != null)
                 {
                     engine.Destroy(_level);
