@@ -42,6 +42,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Additive (glowing, for sparks) instead of ordinary see-through blending.</summary>
     public bool additive;
 
+    /// <summary>
+    /// In slow motion the particles still move at least this share of real time (0: strictly game time). A paused
+    /// game (time scale under 0.01) freezes them either way.
+    /// </summary>
+    public float minTimeScale;
+
     private Vector3[] _position = [];
     private Vector3[] _velocity = [];
     private float[] _age = [];
@@ -76,7 +82,8 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Removes every particle.</summary>
     public void Clear() => Count = 0;
 
-    internal void Read(int i, out Vector3 position, out float size, out Color color)
+    /// <summary>Particle <paramref name="i"/> (0 .. <see cref="Count"/> − 1): where it is, how big and its colour now.</summary>
+    public void Read(int i, out Vector3 position, out float size, out Color color)
     {
         var t = lifetime > 0f ? Math.Clamp(_age[i] / lifetime, 0f, 1f) : 1f;
         position = _position[i];
@@ -95,6 +102,11 @@ public sealed class ParticleEmitter : Behaviour
     protected internal override void LateUpdate()
     {
         var dt = Time.DeltaTime;
+        if (minTimeScale > 0f && Time.TimeScale >= 0.01f)
+        {
+            dt = MathF.Max(dt, Time.UnscaledDeltaTime * minTimeScale);
+        }
+
         if (dt <= 0f)
         {
             return;

@@ -11,7 +11,7 @@ namespace Velocrag.Engine.Rendering;
 /// </summary>
 public sealed class SplashOnEnter : Behaviour
 {
-    public int particles = 90;
+    public int particles = 120;
 
     private ParticleEmitter? _spray;
 
@@ -28,10 +28,11 @@ public sealed class SplashOnEnter : Behaviour
             _spray.spread = 3.5f;
             _spray.drag = 0.6f;
             _spray.gravity = new Vector3(0f, -9f, 0f);
-            _spray.startSize = 0.35f;
-            _spray.endSize = 1.1f;
+            _spray.startSize = 0.5f;
+            _spray.endSize = 1.7f;
             _spray.startColor = new Color(0.92f, 0.97f, 1f, 0.85f);
             _spray.endColor = new Color(0.95f, 0.98f, 1f, 0f);
+            _spray.minTimeScale = 0.6f; // the fall into the water is shown in slow motion: the spray still flies
         }
     }
 
@@ -44,7 +45,7 @@ public sealed class SplashOnEnter : Behaviour
         }
 
         var p = body.transform.Position;
-        var at = new Vector3(p.X, transform.Position.Y, p.Z);
+        var at = new Vector3(p.X, transform.Position.Y + 0.15f, p.Z);
         var v = body.velocity;
         _spray.Emit(particles, at, new Vector3(v.X * 0.3f, 5f, v.Z * 0.3f));
     }
