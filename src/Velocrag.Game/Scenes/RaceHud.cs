@@ -165,7 +165,9 @@ public static class RaceHud
         // The double-coin popup over the result.
         var popup = UiFactory.CreateStretched(p, "DoubleCoinPopup").gameObject;
         popup.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.25f);
-        var pcard = UiFactory.CreateImage(popup.transform, "DoubleCoinCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 208f), new Vector2(640f, 214f), "Ui/PanelDark", new Color(0.55f, 0.85f, 1f, 0.98f)).transform;
+        var solid = UiFactory.CreateImage(popup.transform, "DoubleCoinCard", new Vector2(0.5f, 0.5f), new Vector2(0f, 208f), new Vector2(640f, 214f), null, new Color(0.05f, 0.08f, 0.15f, 1f));
+        solid.cornerRadius = 22f;
+        var pcard = UiFactory.CreateImage(solid.transform, "DoubleCoinFrame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 214f), "Ui/PanelDark", new Color(0.55f, 0.85f, 1f, 1f)).transform;
         var ptitle = Title(pcard, "DoubleCoinTitle", "RaceDoubleTitleText");
         ptitle.color = Gold;
         ptitle.fontSize = 34;
