@@ -45,7 +45,8 @@ public static class MenuBackdrop
         var concrete = new Material("MenuConcrete") { MainTexture = res.Load<Texture>("Materials/Concrete"), Color = new Color(0.92f, 0.92f, 0.95f), Smoothness = 0.1f };
         var stripe = new Material("MenuStripe") { Color = new Color(1f, 0.55f, 0.12f), Smoothness = 0.5f };
 
-        Shape(engine, "Ground", PrimitiveMeshes.Cylinder, sand, new Vector3(0f, -0.5f, 0f), new Vector3(160f, 1f, 160f), Vector3.Zero, false);
+        // The cylinder is two units tall: its top sits at y = 0.
+        Shape(engine, "Ground", PrimitiveMeshes.Cylinder, sand, new Vector3(0f, -1f, 0f), new Vector3(160f, 1f, 160f), Vector3.Zero, false);
         Shape(engine, "Road", PrimitiveMeshes.Cube, road, new Vector3(6f, 0.04f, 0f), new Vector3(8f, 0.08f, 80f), Vector3.Zero, false);
         Shape(engine, "Ramp", PrimitiveMeshes.Cube, concrete, new Vector3(6f, 1.2f, 6f), new Vector3(7f, 0.5f, 8f), new Vector3(-16f, 0f, 0f), true);
         Shape(engine, "Landing", PrimitiveMeshes.Cube, concrete, new Vector3(6f, 1.2f, 18f), new Vector3(7.4f, 2.4f, 6f), Vector3.Zero, true);
