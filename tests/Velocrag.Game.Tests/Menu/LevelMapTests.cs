@@ -125,4 +125,18 @@ public sealed class LevelMapTests
         Assert.Equal("Scene_1", menu.Engine.Scenes.ActiveScene.Name);
         Assert.Single(menu.Engine.Log.Entries, e => e.Message == LevelAds.NotOpenWarning);
     }
+
+    [Fact]
+    public void The_win_5000_button_offline_asks_for_the_video_shows_no_internet_and_closes_the_map()
+    {
+        using var menu = new MenuWorld(p => p.WriteString("SelectedCar", "Car_2"));
+        Online.TEST_Connection.isConnected = false;
+        menu.Click("RaceModeButton");
+        menu.Wait(1.1f);
+        var coins = menu.Prefs.ReadInt("TotalCoin");
+        menu.Click("Win5000Button");
+        Assert.True(menu.Shows("NoInternetPanel"));
+        Assert.False(menu.Shows("RaceMode"));
+        Assert.Equal(coins, menu.Prefs.ReadInt("TotalCoin"));
+    }
 }
