@@ -4,6 +4,7 @@ using Velocrag.Engine.Rendering;
 using Velocrag.Engine.Scenes;
 using Velocrag.Engine.UI;
 using Velocrag.Game.Menu;
+using Velocrag.Game.Online;
 
 namespace Velocrag.Game.Scenes;
 
@@ -125,9 +126,38 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
 
     private void BuildOnlineMode()
     {
-        var online = Panel(_root, "OnlineMode", new Vector2(880f, 520f), "MenuOnlineTitle");
+        var online = Panel(_root, "OnlineMode", new Vector2(940f, 560f), "MenuOnlineTitle");
         _mpc.onlineMode = online;
-        Label(online.transform, "OnlineHint", Anchor.Top, new Vector2(0f, 120f), new Vector2(780f, 200f), "MenuOnlineHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
+        var o = online.transform;
+        Label(o, "OnlineHint", Anchor.Top, new Vector2(0f, 84f), new Vector2(860f, 34f), "MenuOnlineHintText", 20, TextAlignment.MiddleCenter, MenuLook.Muted);
+        var nick = UiFactory.CreateText(o, "PlayerNick", Anchor.TopLeft, new Vector2(40f, 124f), new Vector2(420f, 34f), "", 24, TextAlignment.MiddleLeft, MenuLook.Accent, bold: true);
+        nick.gameObject.AddComponent<NickName>();
+        var total = UiFactory.CreateText(o, "TotalPlayers", Anchor.TopRight, new Vector2(-40f, 124f), new Vector2(420f, 34f), "", 22, TextAlignment.MiddleRight, MenuLook.Ink, pivot: Anchor.TopRight);
+        total.gameObject.AddComponent<PlayerStatus>();
+
+        (string Name, string Key, string Fee, Action Press)[] modes =
+        [
+            ("OnlineMode1Button", "MenuOnlineMode1Text", "1.000", _mpc.playOnlineMode1),
+            ("OnlineMode2Button", "MenuOnlineMode2Text", "2.500", _mpc.playOnlineMode2),
+            ("OnlineMode3Button", "MenuOnlineMode3Text", "5.000", _mpc.playOnlineMode3),
+        ];
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var x = 40f + i * 296f;
+            var card = UiFactory.CreateButton(o, modes[i].Name, Anchor.TopLeft, new Vector2(x, 172f), new Vector2(268f, 220f), i == 2 ? "Ui/ButtonPrimary" : "Ui/ButtonSecondary", null);
+            card.onClick.AddListener(modes[i].Press);
+            var c = card.transform;
+            Label(c, "Title", Anchor.Top, new Vector2(0f, 26f), new Vector2(240f, 40f), modes[i].Key, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true).shadow = true;
+            UiFactory.CreateImage(c, "Coin", Anchor.Center, new Vector2(-58f, 6f), new Vector2(44f, 44f), "Ui/Coin").preserveAspect = true;
+            var fee = UiFactory.CreateText(c, "Fee", Anchor.Center, new Vector2(26f, 6f), new Vector2(130f, 50f), modes[i].Fee, 34, TextAlignment.MiddleLeft, MenuLook.Ink, bold: true);
+            fee.shadow = true;
+            UiFactory.CreateText(c, "Players_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Bottom, new Vector2(0f, -30f),
+                new Vector2(240f, 30f), "", 20, TextAlignment.MiddleCenter, MenuLook.Ink, bold: true);
+        }
+
+        var video = IconTextButton(o, "VideoEntryButton", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(520f, 76f), "Ui/ButtonSuccess", "Ui/Icons/Video", "MenuOnlineVideoText");
+        video.Tag = "RVButton";
+        video.onClick.AddListener(_mpc.playVideo);
     }
 
     private void BuildMarket()
@@ -170,8 +200,16 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         var ok = SmallButton(Box(money), "MoneyOk", Anchor.Bottom, new Vector2(0f, -36f), new Vector2(220f, 68f), "Ui/ButtonPrimary", "MenuOkText");
         ok.onClick.AddListener(() => money.SetActive(false));
 
-        var waiting = Dialog("WaitingPlayersPanel", "MenuWaitingText");
+        // The matchmaking: its status line "SearchText" and the opponent's name on a frame, run by NameChanger.
+        var waiting = Dialog("WaitingPlayersPanel", null);
         _mpc.waitingPlayersPanel = waiting;
+        var search = Box(waiting).Find("Message")!.gameObject;
+        search.Name = NameChanger.SearchTextName;
+        search.GetComponent<Text>()!.text = "Waiting Player.";
+        var frame = UiFactory.CreateImage(Box(waiting), "OpponentFrame", Anchor.Bottom, new Vector2(0f, -44f), new Vector2(360f, 72f), "Ui/PanelLight");
+        var opponent = UiFactory.CreateText(frame.transform, "OpponentNameText", Anchor.Center, Vector2.Zero, new Vector2(340f, 60f), "", 30,
+            TextAlignment.MiddleCenter, new Color(0.1f, 0.12f, 0.17f), bold: true);
+        _mpc.nameChanger = opponent.gameObject.AddComponent<NameChanger>();
 
         var nick = Dialog("NicknamePanel", "MenuNicknameText");
         _mpc.nicknamePanel = nick;
@@ -255,7 +293,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     }
 
     /// <summary>A pop-up: a full-screen shade that catches the pointer, with a small panel and its message.</summary>
-    private GameObject Dialog(string name, string messageKey)
+    private GameObject Dialog(string name, string? messageKey)
     {
         var shade = UiFactory.CreateStretched(_root, name).gameObject;
         shade.AddComponent<Image>().color = MenuLook.Dim;
