@@ -148,8 +148,8 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
             card.onClick.AddListener(modes[i].Press);
             var c = card.transform;
             Label(c, "Title", Anchor.Top, new Vector2(0f, 26f), new Vector2(240f, 40f), modes[i].Key, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true).shadow = true;
-            UiFactory.CreateImage(c, "Coin", Anchor.Center, new Vector2(-58f, 6f), new Vector2(44f, 44f), "Ui/Coin").preserveAspect = true;
-            var fee = UiFactory.CreateText(c, "Fee", Anchor.Center, new Vector2(26f, 6f), new Vector2(130f, 50f), modes[i].Fee, 34, TextAlignment.MiddleLeft, MenuLook.Ink, bold: true);
+            UiFactory.CreateImage(c, "Coin", Anchor.Center, new Vector2(-66f, 6f), new Vector2(44f, 44f), "Ui/Coin").preserveAspect = true;
+            var fee = UiFactory.CreateText(c, "Fee", Anchor.Center, new Vector2(32f, 6f), new Vector2(130f, 50f), modes[i].Fee, 34, TextAlignment.MiddleLeft, MenuLook.Ink, bold: true);
             fee.shadow = true;
             UiFactory.CreateText(c, "Players_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Bottom, new Vector2(0f, -30f),
                 new Vector2(240f, 30f), "", 20, TextAlignment.MiddleCenter, MenuLook.Ink, bold: true);

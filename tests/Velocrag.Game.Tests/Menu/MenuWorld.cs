@@ -10,7 +10,7 @@ using Velocrag.Game.Scenes;
 namespace Velocrag.Game.Tests.Menu;
 
 /// <summary>
-/// The menu scene on a headless host (store in memory, probes pointed at a closed loopback port), with a player's
+/// The menu scene on a headless host (store in memory, the page probe pointed at a closed loopback port), with a player's
 /// actions: click a button by name, tap a key, wait.
 /// </summary>
 public sealed class MenuWorld : IDisposable
@@ -18,7 +18,8 @@ public sealed class MenuWorld : IDisposable
     public MenuWorld(Action<PrefsStore>? seed = null, string deviceLanguage = "English", int scene = GameScenes.Menu, Action<EngineRuntime>? setup = null)
     {
         Engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
-        Engine.SetService(new GameSettings { PageProbeUrl = "http://127.0.0.1:9/", WatchdogProbeUrl = "http://127.0.0.1:9/" });
+        // The page probe meets a closed port; the watchdog does not probe (its flag is shared by the whole process).
+        Engine.SetService(new GameSettings { PageProbeUrl = "http://127.0.0.1:9/", WatchdogProbeUrl = "" });
         Engine.Input.DeviceLanguage = deviceLanguage;
         Prefs = Engine.RequireService<PrefsStore>();
         seed?.Invoke(Prefs);
