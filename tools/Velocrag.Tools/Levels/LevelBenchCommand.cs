@@ -17,8 +17,9 @@ namespace Velocrag.Tools.Levels;
 /// <summary>
 /// level-bench [--fps N…]: the time to load and instantiate every level (the median of five, after one warm-up load
 /// of the shared resources), the headless racing frame on the largest level with the bot driving (median time and
-/// managed bytes per frame over 3,000 frames), and how many times real time one headless race runs. With --fps the
-/// levels given are raced by the bot in the window at 1280x720 (quality 1) and the frames per second are printed.
+/// managed bytes per frame over 3,000 frames), and how many times real time one headless race runs. With
+/// --fps N… [--quality0] [--shots DIR] the levels given are raced by the bot in the window at 1280x720 (quality 1 or
+/// 0) and the frames per second are printed; --shots saves a picture of each run 100 frames in.
 /// </summary>
 public static class LevelBenchCommand
 {
@@ -28,7 +29,9 @@ public static class LevelBenchCommand
         if (args.Length > 0 && args[0] == "--fps")
         {
             var quality = args.Contains("--quality0") ? 0 : 1;
-            return Fps([.. args.Skip(1).Where(a => a != "--quality0").Select(a => int.Parse(a, CultureInfo.InvariantCulture))], quality);
+            var shots = Array.IndexOf(args, "--shots") is var k and >= 0 && k + 1 < args.Length ? Path.GetFullPath(args[k + 1]) : null;
+            var numbers = args.Skip(1).Where(a => int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture));
+            return Fps([.. numbers], quality, shots);
         }
 
         var resources = LevelPaths.ResourcesDir();
@@ -123,7 +126,7 @@ public static class LevelBenchCommand
         }
     }
 
-    private static int Fps(List<int> levels, int quality)
+    private static int Fps(List<int> levels, int quality, string? shots)
     {
         var failed = 0;
         foreach (var level in levels)
@@ -157,6 +160,12 @@ public static class LevelBenchCommand
                 }
 
                 frames++;
+                if (shots != null && frames == 100)
+                {
+                    Directory.CreateDirectory(shots);
+                    Velocrag.Engine.Rendering.ScreenCapture.For(engine).CaptureScreenshot(Path.Combine(shots, "level" + level.ToString(CultureInfo.InvariantCulture) + ".png"));
+                }
+
                 if (now - from >= 8.0)
                 {
                     h.Stop();
