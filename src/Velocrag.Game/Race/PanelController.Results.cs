@@ -309,6 +309,7 @@ public sealed partial class PanelController
         {
             playerHit.gameFinished = false;
             playerHit.isGameFinished = false;
+            playerHit.GiveBackControls();
         }
 
         if (gp != null)

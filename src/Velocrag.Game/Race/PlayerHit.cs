@@ -1,6 +1,9 @@
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Physics;
 using Velocrag.Engine.UI;
+using Velocrag.Engine.Vehicles;
+using Velocrag.Game.Vehicle;
+using Velocrag.Game.Vehicle.Drivers;
 
 namespace Velocrag.Game.Race;
 
@@ -78,5 +81,20 @@ public sealed class PlayerHit : Behaviour
         isGameFinished = true;
         gameFinished = true;
         gameInPanel?.SetActive(false);
+        var drive = GetComponent<DriveInputBase>();
+        if (drive?.Driver is PlayerDriver)
+        {
+            drive.SetDriver(new FinishedDriver(GetComponent<VehicleController>()));
+        }
+    }
+
+    /// <summary>A restart hands the car back to the player after a finish took it.</summary>
+    public void GiveBackControls()
+    {
+        var drive = GetComponent<DriveInputBase>();
+        if (drive?.Driver is FinishedDriver)
+        {
+            drive.SetDriver(null);
+        }
     }
 }

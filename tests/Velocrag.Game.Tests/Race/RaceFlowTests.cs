@@ -22,4 +22,22 @@ public sealed class RaceFlowTests
         Assert.Equal("true", race.Prefs.ReadString(PrefKeys.First3Stars));
         Assert.False(race.Shows(RaceScenes.GameInPanelName));
     }
+
+    [Fact]
+    public void Keeping_the_throttle_held_after_the_finish_does_not_lose_the_won_race()
+    {
+        // The road ends 70 m past the finish line: a car still driven would fall into the water three times.
+        using var race = new RaceWorld(new FixtureLevel(4).Road(-20f, 270f).CheckPoint(100f).Finish(200f));
+        Assert.True(race.DriveUntil(() => race.Shows(RaceScenes.SuccessPanelName), 60f), "never reached the finish: " + race.Errors());
+
+        var atFinish = race.Car.transform.Position + " " + race.Vehicle.speedKmh + " " + race.Car.GetComponent<Velocrag.Game.Vehicle.DriveInputBase>()?.Driver;
+        Assert.False(race.DriveUntil(() => race.State.maxHP < 3, 30f), "the finished car drove on into the water (at the finish: " + atFinish + ")");
+        Assert.True(race.Shows(RaceScenes.SuccessPanelName));
+        Assert.False(race.Shows(RaceScenes.LostPanelName));
+        Assert.True(race.Car.transform.Position.Z < 270f, "the car rolled off the end of the road: " + race.Car.transform.Position);
+
+        // A replay gives the car back to the player.
+        race.Panels.PlaySameLevel();
+        Assert.True(race.DriveUntil(() => race.Shows(RaceScenes.SuccessPanelName), 60f), "the replay could not be driven to the finish");
+    }
 }
