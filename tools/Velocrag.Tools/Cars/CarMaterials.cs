@@ -15,6 +15,7 @@ internal static class CarMaterials
         yield return (CarModelBuilder.Trim(d), Json(CarModelBuilder.Trim(d), d.TrimColor, 0.3f));
         yield return (CarModelBuilder.Tyre(d), Json(CarModelBuilder.Tyre(d), "#1B1B1D", 0.1f));
         yield return (CarModelBuilder.Rim(d), Json(CarModelBuilder.Rim(d), d.RimColor, 0.7f));
+        yield return (CarModelBuilder.Chrome(d), Json(CarModelBuilder.Chrome(d), "#D6DADF", 0.95f));
     }
 
     /// <summary>The colour a material name stands for (previews).</summary>

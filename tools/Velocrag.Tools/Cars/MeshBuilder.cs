@@ -19,6 +19,9 @@ internal sealed class MeshBuilder
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>Materials that are drawn with a texture (the rest are written without texture coordinates).</summary>
+    public Func<string, bool> Textured { get; init; } = _ => true;
+
     public IEnumerable<string> Materials => _groups.Select(g => g.Material);
 
     /// <summary>A triangle whose front faces away from <paramref name="inside"/>.</summary>
@@ -43,8 +46,37 @@ internal sealed class MeshBuilder
         {
             group.Add(_positions.Count);
             _positions.Add(p);
-            _normals.Add(n);
+            _normals.Add(Round(n, 3));
             _uvs.Add(BoxUv(p, n));
+        }
+
+        TriangleCount++;
+    }
+
+    /// <summary>A triangle with its own vertex normals (smooth shading), turned to face where they point.</summary>
+    public void SmoothTriangle(string material, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        if (Vector3.Dot(n, na + nb + nc) < 0f)
+        {
+            (b, c) = (c, b);
+            (nb, nc) = (nc, nb);
+        }
+
+        var face = Vector3.Normalize(n);
+        var group = Group(material);
+        foreach (var (p, vn) in new[] { (a, na), (b, nb), (c, nc) })
+        {
+            var nn = vn.LengthSquared() > 1e-12f ? Vector3.Normalize(vn) : face;
+            group.Add(_positions.Count);
+            _positions.Add(p);
+            _normals.Add(Round(nn, 3));
+            _uvs.Add(BoxUv(p, face));
         }
 
         TriangleCount++;
@@ -52,6 +84,12 @@ internal sealed class MeshBuilder
 
     public void Quad(string material, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
     {
+        // Wind the quad as a whole (both triangles the same way), so the OBJ can write it as one face.
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c + d) / 4f - inside) < 0f)
+        {
+            (b, d) = (d, b);
+        }
+
         Triangle(material, a, b, c, inside);
         Triangle(material, a, c, d, inside);
     }
@@ -93,7 +131,32 @@ internal sealed class MeshBuilder
         var ic = CultureInfo.InvariantCulture;
         var pos = Dedup(_positions, out var posIndex);
         var nrm = Dedup(_normals, out var nrmIndex);
-        var uv = Dedup(_uvs, out var uvIndex);
+        var usedUvs = new List<Vector2>();
+        foreach (var (material, indices) in _groups)
+        {
+            if (Textured(material))
+            {
+                foreach (var v in indices)
+                {
+                    usedUvs.Add(_uvs[v]);
+                }
+            }
+        }
+
+        var uvList = Dedup(usedUvs, out _);
+        var uvLookup = new Dictionary<Vector2, int>();
+        for (var i = 0; i < uvList.Count; i++)
+        {
+            uvLookup[uvList[i]] = i;
+        }
+
+        var uvIndex = new int[_uvs.Count];
+        for (var i = 0; i < _uvs.Count; i++)
+        {
+            uvIndex[i] = uvLookup.TryGetValue(_uvs[i], out var k) ? k : -1;
+        }
+
+        var uv = uvList;
         foreach (var p in pos)
         {
             sb.Append("v ").Append(N(p.X, ic)).Append(' ').Append(N(p.Y, ic)).Append(' ').Append(N(p.Z, ic)).Append('\n');
@@ -112,16 +175,30 @@ internal sealed class MeshBuilder
         foreach (var (material, indices) in _groups)
         {
             sb.Append("usemtl ").Append(material).Append('\n');
+            var textured = Textured(material);
+            (int, int, int) Key(int v) => (posIndex[v], uvIndex[v], nrmIndex[v]);
             for (var i = 0; i < indices.Count; i += 3)
             {
+                // Two triangles (a, b, c) and (a, c, d) that share their corners are written as one quad.
+                var quad = i + 5 < indices.Count && Key(indices[i + 3]) == Key(indices[i]) && Key(indices[i + 4]) == Key(indices[i + 2]);
                 sb.Append('f');
-                for (var k = 0; k < 3; k++)
+                for (var k = 0; k < (quad ? 4 : 3); k++)
                 {
-                    var v = indices[i + k];
-                    sb.Append(' ').Append((posIndex[v] + 1).ToString(ic)).Append('/').Append((uvIndex[v] + 1).ToString(ic)).Append('/').Append((nrmIndex[v] + 1).ToString(ic));
+                    var v = k < 3 ? indices[i + k] : indices[i + 5];
+                    sb.Append(' ').Append((posIndex[v] + 1).ToString(ic)).Append('/');
+                    if (textured)
+                    {
+                        sb.Append((uvIndex[v] + 1).ToString(ic));
+                    }
+
+                    sb.Append('/').Append((nrmIndex[v] + 1).ToString(ic));
                 }
 
                 sb.Append('\n');
+                if (quad)
+                {
+                    i += 3;
+                }
             }
         }
 
@@ -148,7 +225,9 @@ internal sealed class MeshBuilder
         return list;
     }
 
-    private static string N(float v, CultureInfo ic) => MathF.Round(v, 4).ToString("0.####", ic);
+    private static string N(float v, CultureInfo ic) => MathF.Round(v, 3).ToString("0.###", ic);
+
+    private static Vector3 Round(Vector3 v, int digits) => new(MathF.Round(v.X, digits), MathF.Round(v.Y, digits), MathF.Round(v.Z, digits));
 
     private List<int> Group(string material)
     {
@@ -169,6 +248,6 @@ internal sealed class MeshBuilder
     {
         var a = Vector3.Abs(n);
         var uv = a.X >= a.Y && a.X >= a.Z ? new Vector2(p.Z, p.Y) : a.Y >= a.Z ? new Vector2(p.X, p.Z) : new Vector2(p.X, p.Y);
-        return new Vector2(MathF.Round(uv.X * 0.5f + 0.5f, 4), MathF.Round(uv.Y * 0.5f + 0.5f, 4));
+        return new Vector2(MathF.Round(uv.X * 0.5f + 0.5f, 3), MathF.Round(uv.Y * 0.5f + 0.5f, 3));
     }
 }
