@@ -2,6 +2,7 @@ using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Physics;
+using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Game.Garage;
 
@@ -46,7 +47,8 @@ public sealed class ShowroomCarLoader : Behaviour
 
         foreach (var b in car.GetComponents<Behaviour>())
         {
-            if (b is not Rigidbody)
+            // Parked: nothing drives it, but it keeps its soft shadow on the stand.
+            if (b is not Rigidbody and not ContactShadow)
             {
                 b.enabled = false;
             }
