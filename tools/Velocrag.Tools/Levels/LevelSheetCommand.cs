@@ -78,7 +78,7 @@ public static class LevelSheetCommand
                 psi.ArgumentList.Add("level-sheet");
                 foreach (var a in args)
                 {
-                    psi.ArgumentList.Add(a == file || (!a.StartsWith("--", StringComparison.Ordinal) && Path.GetFullPath(a) == file) ? file : a);
+                    psi.ArgumentList.Add(a);
                 }
 
                 psi.Environment["DISPLAY"] = display;
