@@ -207,6 +207,44 @@ public sealed partial class UiModule
     }
 
     private Vector2 _stickDirection;
+    private GameObject? _modal;
+
+    /// <summary>The shown pop-up drawn last (highest in the layout), or null.</summary>
+    private GameObject? TopModal()
+    {
+        GameObject? top = null;
+        var topIndex = -1;
+        for (var i = 0; i < _modals.Count; i++)
+        {
+            var scope = _modals[i];
+            if (!scope.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var index = _layout.IndexOf(scope.gameObject);
+            if (index > topIndex)
+            {
+                topIndex = index;
+                top = scope.gameObject;
+            }
+        }
+
+        return top;
+    }
+
+    private bool InModal(GameObject target)
+    {
+        for (var t = target.transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.gameObject, _modal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void ProcessKeyboard(float deltaTime)
     {
@@ -240,6 +278,12 @@ public sealed partial class UiModule
         if (!NavigationEnabled)
         {
             return;
+        }
+
+        _modal = TopModal();
+        if (_modal != null && KeyboardFocusVisible && (_selected == null || !InModal(_selected)))
+        {
+            MoveTab(1);
         }
 
         if (input.GetKeyDown(Key.Tab))
@@ -326,7 +370,7 @@ public sealed partial class UiModule
 
     private Selectable? NavigableAt(int index)
     {
-        if (!_layout.Nodes[index].HasSelectable)
+        if (!_layout.Nodes[index].HasSelectable || (_modal != null && !InModal(_layout.Nodes[index].Object)))
         {
             return null;
         }

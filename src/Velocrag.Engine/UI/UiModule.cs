@@ -21,6 +21,7 @@ public sealed partial class UiModule : IEngineModule
     private const float CentreRotationEpsilon = 0.01f;
 
     private readonly List<EventSystem> _eventSystems = new();
+    private readonly List<ModalScope> _modals = new();
     private readonly PointerEventData _pointer = new();
     private readonly UiLayout _layout;
     private readonly SliceTable _slices;
@@ -251,6 +252,16 @@ public sealed partial class UiModule : IEngineModule
     }
 
     internal void Unregister(EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
+
+    internal void Register(ModalScope scope)
+    {
+        if (!_modals.Contains(scope))
+        {
+            _modals.Add(scope);
+        }
+    }
+
+    internal void Unregister(ModalScope scope) => _modals.Remove(scope);
 
     private void BuildNodes() => _layout.Build(Engine.Input.ScreenSize, UnscaledTime);
 }

@@ -15,6 +15,7 @@ public sealed partial class MenuSceneBuilder
     {
         var shade = UiFactory.CreateStretched(_root, "SettingsPanel").gameObject;
         shade.AddComponent<Image>().color = MenuLook.Dim;
+        shade.AddComponent<ModalScope>();
         _mpc.settingsPanel = shade;
         var panel = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, new Vector2(0f, 16f), new Vector2(1120f, 620f), "Ui/PanelDark");
         var p = panel.transform;

@@ -297,6 +297,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     {
         var shade = UiFactory.CreateStretched(_root, name).gameObject;
         shade.AddComponent<Image>().color = MenuLook.Dim;
+        shade.AddComponent<ModalScope>();
         // Opaque, so a pop-up shown over another one reads cleanly.
         var box = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, Vector2.Zero, new Vector2(620f, 300f), null, MenuLook.Plate);
         box.cornerRadius = 22f;

@@ -27,6 +27,29 @@ public sealed class MenuNavigationTests
     }
 
     [Fact]
+    public void An_open_pop_up_keeps_the_focus_inside_it()
+    {
+        using var menu = new MenuWorld();
+        var ui = menu.Engine.GetModule<UiModule>()!;
+        menu.Tap(Key.Down);
+        Assert.Equal("RaceModeButton", ui.SelectedObject?.Name);
+        menu.Tap(Key.Escape);
+        Assert.True(menu.Shows("PopUpPanel"));
+        var seen = new HashSet<string>();
+        foreach (var key in new[] { Key.Down, Key.Right, Key.Left, Key.Up, Key.Tab, Key.Tab, Key.Tab })
+        {
+            menu.Tap(key);
+            seen.Add(ui.SelectedObject?.Name ?? "");
+        }
+
+        Assert.Equal(["QuitNo", "QuitYes"], seen.Order(StringComparer.Ordinal));
+        menu.Click("QuitNo");
+        menu.Tap(Key.Tab);
+        Assert.False(menu.Shows("PopUpPanel"));
+        Assert.NotEqual("QuitNo", ui.SelectedObject?.Name);
+    }
+
+    [Fact]
     public void The_pad_stick_moves_the_focus_once_per_push_and_south_presses()
     {
         using var menu = new MenuWorld();
