@@ -191,9 +191,10 @@ public static class RaceHud
 
     private static void BuildLost(PanelController pc, Transform p, bool online)
     {
-        var card = Card(p, "LostCard", new Vector2(620f, 360f));
+        var card = Card(p, "LostCard", new Vector2(620f, 400f));
         Title(card, "LostTitle", "RaceLostText").color = new Color(1f, 0.45f, 0.38f);
-        var hint = UiFactory.CreateText(card, "LostHint", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 80f), "", 26, TextAlignment.MiddleCenter, Ink, false, new Vector2(0.5f, 0f));
+        UiFactory.CreateImage(card, "LostIcon", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(96f, 96f), online ? "Ui/Icons/Trophy" : RaceScenes.HeartLostSprite, null, new Vector2(0.5f, 0f)).preserveAspect = true;
+        var hint = UiFactory.CreateText(card, "LostHint", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(560f, 60f), "", 26, TextAlignment.MiddleCenter, Ink, false, new Vector2(0.5f, 0f));
         Localise(hint, online ? "RaceGhostWonText" : "RaceLostHintText");
         Wide(card, "LostMenuButton", new Vector2(online ? 0f : -120f, -30f), "Ui/ButtonSecondary", "RaceMenuText", pc.ReturnToMenu);
         if (!online)
