@@ -181,15 +181,16 @@ public partial class MenuPanelController : Behaviour
         OnGalleryUpdate();
         var onMain = IsActive(mainMenu);
         var input = Input;
-        var back = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetGamepadButtonDown(GamepadButton.East);
-        if (back && !KeyBindingButton.AnyWaiting)
+        var back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
+        var home = input.GetKeyDown(Key.Home);
+        if ((back || home) && !KeyBindingButton.AnyWaiting)
         {
             if (onMain && !OtherPopUpShown())
             {
                 Prefs.WriteString(PrefKeys.ActivePanel, ActivePanelNormal);
                 Show(popUpPanel);
             }
-            else
+            else if (back)
             {
                 // Desktop back: off the main menu (or over one of its pop-ups) the back key does what the back
                 // button does; it never opens the quit question there. An open pop-up closes first.
