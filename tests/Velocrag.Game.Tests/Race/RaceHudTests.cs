@@ -135,4 +135,45 @@ public sealed class RaceHudTests
         Assert.Equal(master, Engine.Audio.AudioSettings.For(race.Engine).MasterVolume);
         Assert.Equal(PanelController.MusicVolume, race.Engine.Find(RaceScenes.MainMusicName)!.GetComponent<Engine.Audio.AudioSource>()!.volume);
     }
+
+    [Fact]
+    public void Holding_the_on_screen_gas_pedal_with_the_mouse_drives_the_car()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        race.Host.Step();
+        var pedal = race.Panels.GasButton!.GetComponent<RectTransform>()!.ScreenRect;
+        race.Host.MoveMouse(new Vector2(pedal.X + pedal.Width / 2f, pedal.Y + pedal.Height / 2f));
+        race.Host.MouseDown();
+        race.Wait(3f);
+        race.Host.MouseUp();
+        race.Host.Step();
+        Assert.True(race.Car.transform.Position.Z > 5f, "the car moved to z " + race.Car.transform.Position.Z);
+        Assert.False(race.Panels.GasButton.IsHeld);
+    }
+
+    [Fact]
+    public void Gamepad_start_pauses_north_cycles_the_view_and_west_resets_the_car()
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        void Press(Engine.Input.GamepadButton b)
+        {
+            race.Engine.Input.SetGamepadButton(b, true);
+            race.Host.Step();
+            race.Engine.Input.SetGamepadButton(b, false);
+            race.Host.Step();
+        }
+
+        Press(Engine.Input.GamepadButton.Start);
+        Assert.True(race.Shows("PausePanel"));
+        Press(Engine.Input.GamepadButton.Start);
+        Assert.False(race.Shows("PausePanel"));
+
+        Press(Engine.Input.GamepadButton.North);
+        Assert.Equal(VehicleCameraMode.Fixed, race.Engine.FindObjectOfType<VehicleCamera>()!.mode);
+
+        race.Car.transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.8f, 0f, 1.4f);
+        race.Host.Step();
+        Press(Engine.Input.GamepadButton.West);
+        Assert.True(Quaternion.Dot(race.Car.transform.Rotation, Quaternion.Identity) > 0.99f);
+    }
 }
