@@ -33,6 +33,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         // Created first, so their creation steps run before the menu controller's asks for them.
         SurvivingObjects.Create(engine);
         SurvivingObjects.CreateWatchdog(engine);
+        SurvivingObjects.CreateMusic(engine);
         MenuBackdrop.Build(engine);
 
         var canvas = UiFactory.CreateCanvas(engine, MenuPanelController.CanvasName, spritePixelsPerUnit: 2f);

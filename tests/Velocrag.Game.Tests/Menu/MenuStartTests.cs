@@ -28,6 +28,10 @@ public sealed class MenuStartTests
         Assert.False(menu.Shows("PopUpPanel"));
         Assert.False(menu.Shows("NoInternetPanel"));
         Assert.Equal("40.000", menu.Named("TotalCoinText").GetComponent<Engine.UI.Text>()!.text);
+
+        // The music and the watchdog outlive the menu (the race destroys them before it comes back).
+        Assert.True(menu.Named("MainMusic").Persistent);
+        Assert.True(menu.Named("InternetConnection").Persistent);
     }
 
     [Fact]
