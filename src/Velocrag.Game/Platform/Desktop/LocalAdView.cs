@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Input;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 using Velocrag.Game.Menu;
@@ -11,7 +12,9 @@ namespace Velocrag.Game.Platform.Desktop;
 /// Draws the local ad network's house ads: the banner strip at the top centre (under the game's own screens), and the full-screen
 /// interstitial card or video (sky of one of the tracks, one of the cars, the countdown and the buttons). The
 /// widgets are built once and shown or hidden; while a video plays only its countdown text changes, once a second.
-/// The ads' buttons carry the "RVButton" tag, so pressing them never asks for another ad.
+/// The ads' buttons carry the "RVButton" tag, so pressing them never asks for another ad. A full-screen ad holds
+/// the keyboard and pad: the focus stays on its own buttons (Enter never presses a button hidden under it), and
+/// Escape, Home or the pad's east button close it once it may be closed, or skip a video that may be skipped.
 /// </summary>
 public sealed class LocalAdView : Behaviour
 {
@@ -19,6 +22,7 @@ public sealed class LocalAdView : Behaviour
     public const string BannerCanvasName = "AdBannerCanvas";
     public const string CloseButtonName = "AdCloseButton";
     public const string SkipButtonName = "AdSkipButton";
+    public const string FullScreenName = "AdFullScreen";
 
     private static readonly string[] Skies = ["Skyboxes/sunnydesert", "Skyboxes/hotdunes", "Skyboxes/sandstonelakes", "Skyboxes/default"];
 
@@ -49,6 +53,10 @@ public sealed class LocalAdView : Behaviour
     private Button _skip = null!;
     private int _shownSecond = -1;
     private int _shownBanner = -1;
+    private UiModule? _ui;
+
+    /// <summary>Whether a full-screen ad covers the game: the game's own back and pause keys leave it alone then.</summary>
+    public static bool Covers(EngineRuntime engine) => engine.Find(FullScreenName) != null;
 
     protected override void Awake()
     {
@@ -74,6 +82,7 @@ public sealed class LocalAdView : Behaviour
         }
 
         _fullCar.picture ??= Picture(ad.Rotation);
+        KeepFocusOnAd();
 
         // The video pans across the track's sky and the car drives in; the card stands still.
         if (ad.Kind != LocalAdKind.Interstitial)
@@ -91,6 +100,50 @@ public sealed class LocalAdView : Behaviour
         {
             _shownSecond = second;
             _countdown.text = CountdownText(ad, second);
+        }
+    }
+
+    // After every frame step, so the menu and the race still see the ad on screen in the frame the key closes it.
+    protected override void LateUpdate()
+    {
+        if (_network.Showing is not { } ad)
+        {
+            return;
+        }
+
+        var input = Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetGamepadButtonDown(GamepadButton.East))
+        {
+            if (ad.CanClose)
+            {
+                _network.Close();
+            }
+            else if (ad.CanSkip)
+            {
+                _network.Skip();
+            }
+        }
+    }
+
+    /// <summary>Moves the focus off whatever lies under the ad, onto its close or skip button when one shows.</summary>
+    private void KeepFocusOnAd()
+    {
+        var ui = _ui ??= Engine.GetModule<UiModule>();
+        if (ui == null)
+        {
+            return;
+        }
+
+        var selected = ui.SelectedObject;
+        if (selected != null && selected.ActiveInHierarchy && selected.transform.IsChildOf(_full.transform))
+        {
+            return;
+        }
+
+        var target = _close.gameObject.ActiveSelf ? _close.gameObject : _skip.gameObject.ActiveSelf ? _skip.gameObject : null;
+        if (!ReferenceEquals(selected, target))
+        {
+            ui.SetSelectedGameObject(target);
         }
     }
 
@@ -193,7 +246,8 @@ public sealed class LocalAdView : Behaviour
         _banner.SetActive(false);
 
         // Full screen: a dark backdrop that takes every click, the track's sky, the car, texts and buttons.
-        var full = UiFactory.CreateStretched(root, "AdFullScreen").transform;
+        var full = UiFactory.CreateStretched(root, FullScreenName).transform;
+        full.gameObject.AddComponent<ModalScope>();
         var backdrop = full.gameObject.AddComponent<Image>();
         backdrop.color = new Color(0.02f, 0.03f, 0.05f, 0.94f);
         _full = full.gameObject;
