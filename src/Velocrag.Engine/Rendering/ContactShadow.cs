@@ -7,8 +7,8 @@ namespace Velocrag.Engine.Rendering;
 /// A soft dark patch on the ground under the object (a car), so it sits on the road even where the sun's shadow is
 /// off or thin. The object's origin is taken to be at the bottom of its wheels; the patch is a rounded rectangle of
 /// <see cref="size"/> (width across, length along the object's forward axis), darkest under the middle, fading out as
-/// the object rises 2.5 m above what it stands on. Lit surfaces facing up receive it; up to four
-/// objects have one at a time.
+/// the object rises 2.5 m above what it stands on. Lit surfaces facing up receive it; up to two
+/// objects have one at a time (the player and a ghost).
 /// </summary>
 public sealed class ContactShadow : Behaviour
 {

@@ -82,7 +82,7 @@ public sealed unsafe partial class RenderModule
         return calls;
     }
 
-    /// <summary>Fills the contact shadow uniforms from the first four active casters; returns how many.</summary>
+    /// <summary>Fills the contact shadow uniforms from the first two active casters; returns how many.</summary>
     private int GatherContactShadows()
     {
         var list = _registry.ContactShadows;

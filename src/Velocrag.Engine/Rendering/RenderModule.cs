@@ -27,8 +27,8 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly PostProcessPass _post;
     private readonly ParticleBatch _particles;
     private readonly Effects.SkidMarkBatch _skidMarks;
-    private readonly Vector4[] _contactA = new Vector4[4];
-    private readonly Vector4[] _contactB = new Vector4[4];
+    private readonly Vector4[] _contactA = new Vector4[2];
+    private readonly Vector4[] _contactB = new Vector4[2];
     private Vector4 _contactBounds;
     private readonly Dictionary<Material, int> _materialIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _failedTextures = new(ReferenceEqualityComparer.Instance);

@@ -129,41 +129,35 @@ internal static class ShaderSources
             return mix(1.0, 1.0 - shadowParams.y * (1.0 - lit), fade);
         }
 
-        // Contact shadows: a soft rounded rectangle under each car (centre, strength; half width, half length,
-        // forward x, forward z), fading as the car rises above the surface.
-        uniform vec4 contactA[4];
-        uniform vec4 contactB[4];
+        // Contact shadows: a soft rounded rectangle under each of up to two cars (centre, strength; half width, half
+        // length, forward x, forward z), fading as the car rises above the surface. Written without a loop: on a
+        // software renderer a loop costs its every turn on every pixel.
+        uniform vec4 contactA[2];
+        uniform vec4 contactB[2];
         uniform int contactCount;
         uniform vec4 contactBounds; // x and z range of all patches: most pixels are rejected by it at once
 
+        float contactOne(vec3 p, vec4 a, vec4 b)
+        {
+            float h = a.y - p.y;
+            vec2 rel = p.xz - a.xz;
+            vec2 q = abs(vec2(dot(rel, vec2(b.w, -b.z)), dot(rel, b.zw))) - b.xy;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
+            float occ = (1.0 - smoothstep(-0.6, 0.45, d)) * (1.0 - smoothstep(0.0, 2.5, max(h, 0.0))) * step(-0.15, h);
+            return 1.0 - a.w * occ;
+        }
+
         float contactShade(vec3 p, vec3 n)
         {
-            float shade = 1.0;
             if (contactCount == 0 || n.y < 0.5 || p.x < contactBounds.x || p.z < contactBounds.y || p.x > contactBounds.z || p.z > contactBounds.w)
             {
-                return shade;
+                return 1.0;
             }
 
-            for (int i = 0; i < 4; i++)
+            float shade = contactOne(p, contactA[0], contactB[0]);
+            if (contactCount > 1)
             {
-                if (i >= contactCount)
-                {
-                    break;
-                }
-
-                vec4 a = contactA[i];
-                vec4 b = contactB[i];
-                float h = a.y - p.y;
-                vec2 rel = p.xz - a.xz;
-                if (h < -0.15 || h > 2.5 || dot(rel, rel) > 16.0 + dot(b.xy, b.xy) * 2.0)
-                {
-                    continue;
-                }
-
-                vec2 q = abs(vec2(dot(rel, vec2(b.w, -b.z)), dot(rel, b.zw))) - b.xy;
-                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0);
-                float occ = (1.0 - smoothstep(-0.6, 0.45, d)) * (1.0 - smoothstep(0.0, 2.5, max(h, 0.0)));
-                shade *= 1.0 - a.w * occ;
+                shade *= contactOne(p, contactA[1], contactB[1]);
             }
 
             return shade;
