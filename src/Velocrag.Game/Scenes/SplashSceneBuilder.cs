@@ -28,13 +28,14 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var root = canvas.transform;
         UiFactory.CreateStretched(root, "Backdrop").gameObject.AddComponent<Image>().color = MenuLook.Night;
 
+        // Two font sizes only (28 and 64 bold): each size is rasterised when first drawn, and the first frame waits for it.
         var maker = UiFactory.CreateRect(root, "MakerLogo", Anchor.Center, new Vector2(0f, -70f), new Vector2(640f, 120f));
-        UiFactory.CreateText(maker.transform, "MakerName", Anchor.Center, Vector2.Zero, new Vector2(640f, 60f), MakerName, 40,
+        UiFactory.CreateText(maker.transform, "MakerName", Anchor.Center, Vector2.Zero, new Vector2(640f, 60f), MakerName, 28,
             color: MenuLook.Muted, bold: true);
         UiFactory.CreateImage(maker.transform, "MakerRule", Anchor.Bottom, new Vector2(0f, -18f), new Vector2(220f, 4f), null, MenuLook.Accent);
 
         var logo = UiFactory.CreateRect(root, "GameLogo", Anchor.Center, new Vector2(0f, 70f), new Vector2(900f, 140f));
-        var title = UiFactory.CreateText(logo.transform, "Title", Anchor.Center, Vector2.Zero, new Vector2(900f, 110f), "VELOCRAG", 96,
+        var title = UiFactory.CreateText(logo.transform, "Title", Anchor.Center, Vector2.Zero, new Vector2(900f, 110f), "VELOCRAG", 64,
             color: MenuLook.Ink, bold: true);
         title.shadow = true;
         UiFactory.CreateText(logo.transform, "Tagline", Anchor.Bottom, new Vector2(0f, 22f), new Vector2(900f, 36f), "STUNT  ·  DRIVE  ·  FLY", 24,
