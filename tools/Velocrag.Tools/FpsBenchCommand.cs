@@ -17,7 +17,8 @@ namespace Velocrag.Tools;
 /// "raceN" races level N with Car_1 (the car stands at the start: the frame as a race begins).
 /// A scene name ending in "-slide" (e.g. "race1-slide", "testtrack-slide") hands the car to a driver that goes round in
 /// handbrake circles (smoke, skid marks, dust: the effects' busiest frame); "-slide-nofx" does the same with the car's
-/// effects switched off, so the two lines give their cost.
+/// effects switched off, so the two lines give their cost, and "-slide-no" + a component name (e.g.
+/// "race1-slide-noTyreSmoke") switches off just that one.
 /// The last column is the processor time of the whole process (every llvmpipe thread) per frame: on a busy
 /// machine it moves far less than the frame rate, so it is the fairer figure for what an effect costs.
 /// A quality name ending in "-aa" (e.g. "0-aa") switches the post-process anti-aliasing off, to measure its cost.
@@ -134,7 +135,20 @@ public static class FpsBenchCommand
         bool? msaa = qualityName.Contains("+msaa", StringComparison.Ordinal) ? true : null;
         QualitySettings.AntiAliasing = !qualityName.EndsWith("-aa", StringComparison.Ordinal);
         var slide = scene.Contains("-slide", StringComparison.Ordinal);
-        var effects = !scene.EndsWith("-nofx", StringComparison.Ordinal);
+        var off = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in scene.Split('-'))
+        {
+            if (part == "nofx")
+            {
+                off.Add(nameof(Engine.Effects.VehicleEffects));
+                off.Add(nameof(Engine.Vehicles.TyreSmoke));
+            }
+            else if (part.StartsWith("no", StringComparison.Ordinal))
+            {
+                off.Add(part[2..]);
+            }
+        }
+
         var sceneName = slide ? scene[..scene.IndexOf("-slide", StringComparison.Ordinal)] : scene;
         using var engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true });
         engine.Scenes.Register(MeshSceneIndex, "fps-meshes", () => new MeshFieldScene(boxesOnly: false));
@@ -154,7 +168,13 @@ public static class FpsBenchCommand
             return 2;
         }
 
-        var host = new WindowHost(engine, new WindowOptions { VSync = false, FpsCap = 0, QualityLevel = quality, Multisampling = msaa, FirstScene = index });
+        // VELOCRAG_BENCH_SHOT=file.png saves a frame halfway through the measured run (the run then ends there) (to see what was measured).
+        var shot = Environment.GetEnvironmentVariable("VELOCRAG_BENCH_SHOT");
+        var host = new WindowHost(engine, new WindowOptions
+        {
+            VSync = false, FpsCap = 0, QualityLevel = quality, Multisampling = msaa, FirstScene = index,
+            ScreenshotPath = string.IsNullOrEmpty(shot) ? null : Path.GetFullPath(shot), ScreenshotAfterSeconds = warmup + seconds * 0.5f,
+        });
         var clock = Stopwatch.StartNew();
         var times = new List<double>(4096);
         var last = 0.0;
@@ -173,7 +193,7 @@ public static class FpsBenchCommand
                 input.SetDriver(new DonutDriver());
                 foreach (var b in input.gameObject.GetComponents<Behaviour>())
                 {
-                    if (!effects && b is Engine.Effects.VehicleEffects or Engine.Vehicles.TyreSmoke)
+                    if (off.Contains(b.GetType().Name))
                     {
                         b.enabled = false;
                     }

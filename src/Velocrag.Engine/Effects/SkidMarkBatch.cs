@@ -8,7 +8,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Velocrag.Engine.Effects;
 
 /// <summary>
-/// Draws every enabled <see cref="SkidMarkRing"/> as one lit, see-through mesh in one draw call. The mesh has a fixed
+/// Draws every enabled <see cref="SkidMarkRing"/> as one mesh in one draw call that darkens what lies under it
+/// (multiplied blending, no lighting of its own: the road keeps its light and shadows, and the cheap unlit path keeps
+/// the software renderer's fill cost down). The mesh has a fixed
 /// capacity made once; it is refilled and uploaded only in frames where a ring changed (marks do not fade with time),
 /// so a car that is not sliding costs one draw and nothing else. Segments past the capacity are not drawn.
 /// </summary>
@@ -80,16 +82,17 @@ internal sealed unsafe class SkidMarkBatch
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
         program.SetMaps(white, new RlColor(255, 255, 255, 255));
         program.Set(program.UvTransform, new Vector4(1f, 1f, 0f, 0f));
-        program.Set(program.MaterialParams, new Vector4(8f, 0f, 1f, 1f));
-        program.Set(program.Emission, new Vector4(0f, 0f, 0f, 1f));
+        program.Set(program.MaterialParams, new Vector4(1f, 0f, 0f, 0f));
+        program.Set(program.Emission, Vector4.Zero);
         var draw = _mesh;
         draw.TriangleCount = _drawn * 2;
         draw.VertexCount = _drawn * 4;
         Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         return 1;
@@ -126,14 +129,15 @@ internal sealed unsafe class SkidMarkBatch
                     Put(nv + k * 3, normal);
                 }
 
-                var alpha = (byte)(opacity * 255f);
+                // What is left of the light under the mark (multiplied in).
+                var keep = (byte)((1f - opacity * 0.85f) * 255f);
                 var rgba = cols + n * 16;
                 for (var k = 0; k < 4; k++)
                 {
-                    rgba[k * 4] = 22;
-                    rgba[k * 4 + 1] = 22;
-                    rgba[k * 4 + 2] = 24;
-                    rgba[k * 4 + 3] = alpha;
+                    rgba[k * 4] = keep;
+                    rgba[k * 4 + 1] = keep;
+                    rgba[k * 4 + 2] = keep;
+                    rgba[k * 4 + 3] = 255;
                 }
 
                 n++;

@@ -23,7 +23,7 @@ public sealed class VehicleEffects : Behaviour
     public float skidWidth = 0.22f;
 
     /// <summary>Opacity of the darkest mark (a wheel sliding at 6 m/s past <see cref="skidSlip"/>).</summary>
-    public float skidOpacity = 0.6f;
+    public float skidOpacity = 0.7f;
 
     /// <summary>Segments the ring holds before the oldest marks make room.</summary>
     public int skidSegments = 700;
@@ -38,7 +38,7 @@ public sealed class VehicleEffects : Behaviour
     public float dustSpeed = 3f;
 
     /// <summary>Falling speed at touch-down (m/s) from which a landing raises a cloud.</summary>
-    public float landingSpeed = 3.5f;
+    public float landingSpeed = 5f;
 
     /// <summary>Car speed (m/s) from which a wheel running off an edge kicks up a puff.</summary>
     public float edgeSpeed = 6f;
@@ -88,12 +88,12 @@ public sealed class VehicleEffects : Behaviour
         {
             _dust = Child("Dust");
             _dust.maxParticles = 240;
-            _dust.lifetime = 1.4f;
+            _dust.lifetime = 1.1f;
             _dust.spread = 0.9f;
             _dust.drag = 1.6f;
             _dust.gravity = new Vector3(0f, 0.25f, 0f);
             _dust.startSize = 0.5f;
-            _dust.endSize = 2.4f;
+            _dust.endSize = 1.9f;
             _dust.startColor = new Color(0.78f, 0.68f, 0.52f, 0.55f);
             _dust.endColor = new Color(0.86f, 0.78f, 0.64f, 0f);
 
@@ -187,7 +187,7 @@ public sealed class VehicleEffects : Behaviour
         {
             if (grounded > 0 && _airTime > 0.2f && -_lastVelocity.Y > landingSpeed)
             {
-                var n = (int)Math.Clamp((-_lastVelocity.Y - landingSpeed) * 4f + 8f, 8f, 30f);
+                var n = (int)Math.Clamp((-_lastVelocity.Y - landingSpeed) * 3f + 6f, 6f, 20f);
                 for (var i = 0; i < wheels.Length; i++)
                 {
                     if (_wasGrounded[i])

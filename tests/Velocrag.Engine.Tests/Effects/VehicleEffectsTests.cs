@@ -88,9 +88,9 @@ public sealed class VehicleEffectsTests
     }
 
     [Theory]
-    [InlineData(0.3f, false)]
+    [InlineData(1.1f, false)] // about the drop after a reset
     [InlineData(4f, true)]
-    public void A_hard_landing_raises_dust_and_a_soft_one_none(float dropHeight, bool dust)
+    public void A_hard_landing_raises_dust_and_the_drop_after_a_reset_none(float dropHeight, bool dust)
     {
         using var f = new PhysicsFixture();
         f.Ground();
