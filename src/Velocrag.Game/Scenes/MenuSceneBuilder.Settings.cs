@@ -17,6 +17,7 @@ public sealed partial class MenuSceneBuilder
         shade.AddComponent<Image>().color = MenuLook.Dim;
         shade.AddComponent<ModalScope>();
         _mpc.settingsPanel = shade;
+        shade.AddComponent<AnalyticsPanel>();
         var panel = UiFactory.CreateImage(shade.transform, "Box", Anchor.Center, new Vector2(0f, 16f), new Vector2(1120f, 620f), "Ui/PanelDark");
         var p = panel.transform;
         Label(p, "Title", Anchor.Top, new Vector2(0f, 22f), new Vector2(900f, 56f), "MenuSettingsTitle", 38, TextAlignment.MiddleCenter, MenuLook.Ink, true);

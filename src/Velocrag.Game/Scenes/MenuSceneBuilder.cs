@@ -165,6 +165,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
     {
         var market = Panel(_root, "MarketPanel", new Vector2(760f, 560f), "MenuMarketTitle");
         _mpc.marketPanel = market;
+        market.AddComponent<AnalyticsPanel>();
         var m = market.transform;
         Label(m, "MarketHint", Anchor.Top, new Vector2(0f, 110f), new Vector2(660f, 90f), "MenuMarketHintText", 24, TextAlignment.UpperCenter, MenuLook.Ink);
         var video = IconTextButton(m, "Win5000CoinButton", Anchor.Bottom, new Vector2(0f, -150f), new Vector2(420f, 84f), "Ui/ButtonSuccess", "Ui/Icons/Video", "MenuWin5000Text");

@@ -14,6 +14,7 @@ public sealed class SettingsTests
         Assert.True(menu.Named("GameDetailButtonOff").ActiveSelf);
         AudioSettings.For(menu.Engine).MasterVolume = 0f;
         menu.Click("SettingsButton");
+        Assert.True(menu.Logged("analytics event UI / SettingsPanel / "));
 
         menu.Click("GameDetailButtonOff");
         Assert.Equal("Fastest", menu.Prefs.ReadString("GameQuality"));
