@@ -1,5 +1,3 @@
-using System.Numerics;
-using Velocrag.Engine.Content;
 using Velocrag.Engine.Scenes;
 
 namespace Velocrag.Engine.Core;
