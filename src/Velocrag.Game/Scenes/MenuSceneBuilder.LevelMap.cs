@@ -48,6 +48,19 @@ public sealed partial class MenuSceneBuilder
         digits.shadow = true;
         Label(c, "Title", Anchor.Top, new Vector2(0f, 182f), new Vector2(250f, 44f), titleKey, 28, TextAlignment.MiddleCenter, MenuLook.Ink, true).wrap = false;
         UiFactory.CreateText(c, "Levels", Anchor.Top, new Vector2(0f, 228f), new Vector2(250f, 34f), range, 24, TextAlignment.MiddleCenter, MenuLook.Accent, bold: true);
+
+        // The stars earned in the group, out of three per level.
+        var first = 1 + index * 10;
+        var stars = 0;
+        var prefs = _engine.RequireService<SavedState.PrefsStore>();
+        for (var n = first; n < first + 10; n++)
+        {
+            stars += Math.Clamp(prefs.ReadInt(SavedState.PrefKeys.LevelStar(n)), 0, 3);
+        }
+
+        UiFactory.CreateImage(c, "StarIcon", Anchor.Top, new Vector2(-42f, 274f), new Vector2(30f, 30f), "Ui/Star").preserveAspect = true;
+        UiFactory.CreateText(c, "StarCount", Anchor.Top, new Vector2(18f, 272f), new Vector2(90f, 34f),
+            stars.ToString(CultureInfo.InvariantCulture) + " / 30", 22, TextAlignment.MiddleLeft, MenuLook.Ink, bold: true);
         card.onClick.AddListener(() => _mpc.OpenLevelGroup(group));
     }
 
