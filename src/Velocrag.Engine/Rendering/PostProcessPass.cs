@@ -114,9 +114,12 @@ internal sealed class PostProcessPass
     {
         Raylib.EndTextureMode();
         Raylib.SetShaderValue(_fxaa, _texelLoc, new System.Numerics.Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // The copy covers every pixel with an opaque result: no blending (a read of the screen per pixel saved).
         Raylib.BeginShaderMode(_fxaa);
+        Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, -_height), System.Numerics.Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 
