@@ -7,14 +7,25 @@ namespace Velocrag.Engine.Hosting;
 /// </summary>
 public sealed class DisplayControl
 {
-    public DisplayControl(int width, int height, bool fullscreen, bool vsync, int fpsCap)
+    /// <param name="monitorWidth">The monitor's width in pixels, 0 when not known (so is its height).</param>
+    public DisplayControl(int width, int height, bool fullscreen, bool vsync, int fpsCap, int monitorWidth = 0, int monitorHeight = 0)
     {
+        MonitorWidth = Math.Max(0, monitorWidth);
+        MonitorHeight = Math.Max(0, monitorHeight);
         Width = width;
         Height = height;
         Fullscreen = fullscreen;
         VSync = vsync;
         FpsCap = fpsCap;
     }
+
+    /// <summary>The size of the monitor the window opened on (0 when not known): a window never grows past it.</summary>
+    public int MonitorWidth { get; }
+
+    public int MonitorHeight { get; }
+
+    /// <summary>Whether a window of this size fits on the monitor (always, when its size is not known).</summary>
+    public bool Fits(int width, int height) => MonitorWidth == 0 || MonitorHeight == 0 || (width <= MonitorWidth && height <= MonitorHeight);
 
     public int Width { get; private set; }
 

@@ -206,7 +206,9 @@ public sealed class WindowHost
             }
 
             _engine.Input.DeviceLanguage = DeviceLanguage.Detect();
-            _display = new DisplayControl(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Fullscreen, _options.VSync, Math.Max(0, _options.FpsCap));
+            var monitor = Raylib.GetCurrentMonitor();
+            _display = new DisplayControl(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Fullscreen, _options.VSync, Math.Max(0, _options.FpsCap),
+                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             _engine.SetService(_display);
             _wasFocused = Raylib.IsWindowFocused();
             if (_options.FirstScene is { } scene)
@@ -416,7 +418,16 @@ public sealed class WindowHost
 
         if (!d.Fullscreen)
         {
-            Raylib.SetWindowSize(d.Width, d.Height);
+            // Never larger than the monitor (a saved size from a bigger screen would put the window's edges, and
+            // the buttons there, out of reach), and centred on it.
+            var width = d.MonitorWidth > 0 ? Math.Min(d.Width, d.MonitorWidth) : d.Width;
+            var height = d.MonitorHeight > 0 ? Math.Min(d.Height, d.MonitorHeight) : d.Height;
+            Raylib.SetWindowSize(width, height);
+            if (d.MonitorWidth > 0 && d.MonitorHeight > 0)
+            {
+                var origin = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
+                Raylib.SetWindowPosition((int)origin.X + ((d.MonitorWidth - width) / 2), (int)origin.Y + ((d.MonitorHeight - height) / 2));
+            }
         }
 
         if (d.VSync)

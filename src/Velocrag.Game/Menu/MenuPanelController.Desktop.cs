@@ -14,14 +14,27 @@ public partial class MenuPanelController
 
     public void CycleWindowSize()
     {
-        var o = DesktopSettings.Read(Prefs, Engine.GetService<DisplayControl>());
+        var display = Engine.GetService<DisplayControl>();
+        var o = DesktopSettings.Read(Prefs, display);
         var sizes = DesktopSettings.WindowSizes;
-        var next = 0;
+        var current = -1;
         for (var i = 0; i < sizes.Length; i++)
         {
             if (sizes[i].Width == o.Width && sizes[i].Height == o.Height)
             {
-                next = (i + 1) % sizes.Length;
+                current = i;
+                break;
+            }
+        }
+
+        // The next size that fits on the monitor; the smallest when none does.
+        var next = 0;
+        for (var k = 1; k <= sizes.Length; k++)
+        {
+            var j = (current + k) % sizes.Length;
+            if (display == null || display.Fits(sizes[j].Width, sizes[j].Height))
+            {
+                next = j;
                 break;
             }
         }

@@ -38,6 +38,23 @@ public sealed class DesktopSettingsTests
         Assert.Equal((1920, 1080, 144, true), (fresh.Width, fresh.Height, fresh.FpsCap, fresh.VSync));
     }
 
+    [Fact]
+    public void The_window_size_button_offers_only_sizes_that_fit_on_the_monitor()
+    {
+        // A 1600 x 900 screen: 1920 x 1080 and 2560 x 1440 would put the window's edges out of reach.
+        var display = new DisplayControl(1280, 720, false, true, 0, 1600, 900);
+        using var menu = new MenuWorld(setup: e => e.SetService(display));
+        menu.Click("SettingsButton");
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            menu.Click("WindowSizeButton");
+            seen.Add(menu.Prefs.ReadString(DesktopSettings.WindowSizeKey));
+        }
+
+        Assert.Equal(["1600x900", "1280x720", "1600x900"], seen);
+    }
+
     [Theory]
     [InlineData("1600x900", true, 1600, 900)]
     [InlineData("800x600", true, 800, 600)]
