@@ -90,22 +90,25 @@ public sealed partial class EngineRuntime
 
     public T[] FindObjectsOfType<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var o in _objects)
+        // Indexed loops: a foreach over each object's component list would box an enumerator per object.
+        List<T>? list = null;
+        for (var i = 0; i < _objects.Count; i++)
         {
+            var o = _objects[i];
             if (Live(o))
             {
-                foreach (var c in o.Components)
+                var comps = o.Components;
+                for (var k = 0; k < comps.Count; k++)
                 {
-                    if (c is T t && !c.IsDestroyed)
+                    if (comps[k] is T t && !comps[k].IsDestroyed)
                     {
-                        list.Add(t);
+                        (list ??= new List<T>()).Add(t);
                     }
                 }
             }
         }
 
-        return list.ToArray();
+        return list == null ? [] : list.ToArray();
     }
 
     private static bool Live(GameObject o) => o.ActiveInHierarchy && !o.IsDestroyed;

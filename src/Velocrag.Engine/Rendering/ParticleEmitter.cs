@@ -143,7 +143,8 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    private void EnsurePool()
+    /// <summary>Makes the pool for <see cref="maxParticles"/> now (it is otherwise made on the first emit).</summary>
+    internal void EnsurePool()
     {
         var n = Math.Max(1, maxParticles);
         if (_position.Length != n)

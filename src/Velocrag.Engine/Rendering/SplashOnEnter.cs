@@ -33,6 +33,7 @@ public sealed class SplashOnEnter : Behaviour
             _spray.startColor = new Color(0.92f, 0.97f, 1f, 0.85f);
             _spray.endColor = new Color(0.95f, 0.98f, 1f, 0f);
             _spray.minTimeScale = 0.6f; // the fall into the water is shown in slow motion: the spray still flies
+            _spray.EnsurePool(); // made with the scene, so the first splash of a race allocates nothing
         }
     }
 

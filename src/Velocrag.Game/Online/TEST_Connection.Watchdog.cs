@@ -55,7 +55,16 @@ public sealed partial class TEST_Connection
     }
 
     /// <summary>Starts one probe.</summary>
-    public void Vorn() => StartCoroutine(Probe());
+    public void Vorn()
+    {
+        // An engine without the game's settings (tests, tools) or without a probe address does not probe: the flag is
+        // shared by every engine of the process and stays as it is. No coroutine is made then, so nothing is allocated.
+        var settings = Engine.GetService<GameSettings>();
+        if (settings != null && !string.IsNullOrWhiteSpace(settings.WatchdogProbeUrl))
+        {
+            StartCoroutine(Probe(settings));
+        }
+    }
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -86,16 +95,8 @@ public sealed partial class TEST_Connection
         }
     }
 
-    private IEnumerator Probe()
+    private IEnumerator Probe(GameSettings settings)
     {
-        // An engine without the game's settings (tests, tools) or without a probe address does not probe: the flag is
-        // shared by every engine of the process and stays as it is.
-        var settings = Engine.GetService<GameSettings>();
-        if (settings == null || string.IsNullOrWhiteSpace(settings.WatchdogProbeUrl))
-        {
-            yield break;
-        }
-
         var wait = TimeSpan.FromSeconds(Math.Clamp(settings.ProbeTimeoutSeconds, 0.1f, 10f));
         var request = Get(settings.WatchdogProbeUrl, wait);
         while (!request.IsCompleted)
