@@ -11,6 +11,16 @@ public partial class MenuPanelController
     public Text? fullscreenLabel;
     public Text? vsyncLabel;
     public Text? fpsCapLabel;
+    public Text? languageLabel;
+
+    /// <summary>Switches between English and Turkish at once and keeps the choice for the next starts.</summary>
+    public void ToggleLanguage()
+    {
+        var next = string.Equals(XLocalization.language, Languages.Turkish, StringComparison.Ordinal) ? Languages.English : Languages.Turkish;
+        Prefs.WriteString(Languages.SavedKey, next);
+        XLocalization.language = next;
+        RefreshDesktopLabels();
+    }
 
     public void CycleWindowSize()
     {
@@ -76,6 +86,8 @@ public partial class MenuPanelController
         SetLabel(fullscreenLabel, XLocalization.Get(o.Fullscreen ? "MenuOnText" : "MenuOffText"));
         SetLabel(vsyncLabel, XLocalization.Get(o.Vsync ? "MenuOnText" : "MenuOffText"));
         SetLabel(fpsCapLabel, o.FpsCap == 0 ? XLocalization.Get("MenuUnlimitedText") : o.FpsCap.ToString(CultureInfo.InvariantCulture));
+        // Each language by its own name, so a player who cannot read the other one still finds theirs.
+        SetLabel(languageLabel, string.Equals(XLocalization.language, Languages.Turkish, StringComparison.Ordinal) ? "TÜRKÇE" : "ENGLISH");
     }
 
     private static void SetLabel(Text? label, string text)

@@ -57,6 +57,11 @@ public sealed partial class MenuSceneBuilder
         _mpc.gameSoundButtonOn = soundOn.gameObject;
         _mpc.gameSoundButtonOff = soundOff.gameObject;
 
+        RowLabel(left, "LanguageLabel", 4, "MenuLanguageText");
+        var language = UiFactory.CreateButton(left, "LanguageButton", Anchor.TopLeft, new Vector2(170f, 4 * (SettingsRowHeight + 14f)), new Vector2(340f, SettingsRowHeight), "Ui/ButtonSecondary", "", fontSize: 24);
+        language.onClick.AddListener(_mpc.ToggleLanguage);
+        _mpc.languageLabel = language.GetComponentInChildren<Text>();
+
         BuildDesktopSettings(p);
 
         var close = SmallButton(p, "SettingsClose", Anchor.Bottom, new Vector2(150f, -28f), new Vector2(260f, 64f), "Ui/ButtonPrimary", "MenuCloseText");

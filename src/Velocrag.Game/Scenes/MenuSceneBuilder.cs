@@ -27,7 +27,7 @@ public sealed partial class MenuSceneBuilder : ISceneBuilder
         // The splash chose the language; a run started on the menu chooses it now, before any text is built.
         if (!XLocalization.localizationLoaded)
         {
-            XLocalization.language = Languages.Choose(engine.Input.DeviceLanguage);
+            XLocalization.language = Languages.Choose(engine.GetService<SavedState.PrefsStore>(), engine.Input.DeviceLanguage);
         }
 
         // Created first, so their creation steps run before the menu controller's asks for them.

@@ -55,6 +55,29 @@ public sealed class DesktopSettingsTests
         Assert.Equal(["1600x900", "1280x720", "1600x900"], seen);
     }
 
+    [Fact]
+    public void The_language_button_switches_the_texts_at_once_and_the_choice_outlasts_the_device_language()
+    {
+        using (var menu = new MenuWorld(deviceLanguage: "English"))
+        {
+            menu.Click("SettingsButton");
+            var title = menu.Named("SettingsPanel").transform.FindDeep("Title")!.gameObject.GetComponent<Engine.UI.Text>()!;
+            Assert.Equal("SETTINGS", title.text);
+            menu.Click("LanguageButton");
+            Assert.Equal("AYARLAR", title.text);
+            Assert.Equal("TÜRKÇE", menu.Named("LanguageButton").GetComponentInChildren<Engine.UI.Text>()!.text);
+            Assert.Equal("Turkish", menu.Prefs.ReadString(Languages.SavedKey));
+        }
+
+        // The next start on the same English system: Turkish, until the player switches back.
+        XLocalization.language = "English";
+        using var again = new MenuWorld(p => p.WriteString(Languages.SavedKey, "Turkish"), deviceLanguage: "English", scene: Velocrag.Game.Scenes.GameScenes.Splash);
+        Assert.Equal("Turkish", XLocalization.language);
+        Assert.Equal("Turkish", Languages.Choose(again.Prefs, "English"));
+        again.Prefs.WriteString(Languages.SavedKey, "Klingon");
+        Assert.Equal("English", Languages.Choose(again.Prefs, "English"));
+    }
+
     [Theory]
     [InlineData("1600x900", true, 1600, 900)]
     [InlineData("800x600", true, 800, 600)]
