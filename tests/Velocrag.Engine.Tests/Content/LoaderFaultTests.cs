@@ -35,7 +35,7 @@ public sealed class LoaderFaultTests : IDisposable
     }
 
     [Fact]
-    public void AMaterialNumberBeyondAFloatIsALoadError()
+    public void A_material_number_beyond_a_float_is_a_load_error()
     {
         Assert.Null(_engine.Resources.Load<Material>("NonFinite/Material"));
         var error = Assert.Single(_engine.Log.Entries, e => e.Level == LogLevel.Error).Message;
@@ -48,7 +48,7 @@ public sealed class LoaderFaultTests : IDisposable
     [InlineData(16, -5, "16 x -5")]
     [InlineData(1 << 20, 1 << 20, "1048576 x 1048576")]
     [InlineData(16385, 1, "16385 x 1")]
-    public void APngOfNoUsableSizeIsRefused(int width, int height, string size)
+    public void A_PNG_of_no_usable_size_is_refused(int width, int height, string size)
     {
         var header = new byte[33];
         new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(header, 0);
