@@ -41,11 +41,7 @@ public sealed class AdManager : Behaviour
 
     /// <summary>The single live instance (null before the first is created and after it is gone).</summary>
 #pragma warning disable IDE1006
-    public static AdManager? instance
-    {
-        get => _instance is { IsDestroyed: false } i && !i.Engine.IsShutDown ? i : null;
-        private set => _instance = value;
-    }
+    public static AdManager? instance => SingleInstance.Live(_instance);
 
     /// <summary>The race that rewarded videos pay into; the race controller registers itself here while it lives.</summary>
     public static IRaceRewards? raceRewards
@@ -110,15 +106,11 @@ public sealed class AdManager : Behaviour
     protected override void Awake()
     {
         Debug.Log("[AdManager] Başlatıldı.");
-        if (instance != null)
+        _duplicate = !SingleInstance.Claim(this, ref _instance);
+        if (_duplicate)
         {
-            _duplicate = true;
-            Destroy(gameObject);
             return;
         }
-
-        instance = this;
-        DontDestroyOnLoad(gameObject);
         var settings = Engine.GetService<GameSettings>() ?? new GameSettings();
         androidGameId = settings.AdGameId;
         enableTestMode = settings.AdTestMode;
@@ -131,13 +123,7 @@ public sealed class AdManager : Behaviour
         LoadAdNetworks();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance.Release(this, ref _instance);
 
     /// <summary>Prepares both networks: handlers and an interstitial load when none is ready, the video network's initialisation. Cheap to repeat.</summary>
     public void LoadAdNetworks()

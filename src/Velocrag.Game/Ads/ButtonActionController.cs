@@ -1,5 +1,6 @@
 using Velocrag.Engine.Core;
 using Velocrag.Engine.UI;
+using Velocrag.Game.Platform;
 
 namespace Velocrag.Game.Ads;
 
@@ -18,36 +19,15 @@ public sealed class ButtonActionController : Behaviour
     private bool _duplicate;
 
 #pragma warning disable IDE1006
-    public static ButtonActionController? instance
-    {
-        get => _instance is { IsDestroyed: false } i && !i.Engine.IsShutDown ? i : null;
-        private set => _instance = value;
-    }
+    public static ButtonActionController? instance => SingleInstance.Live(_instance);
 #pragma warning restore IDE1006
 
     /// <summary>The button objects already hooked (the engine has no instance ids; the object itself is the key). Only grows.</summary>
     public HashSet<GameObject> HasListenerButtons { get; } = new();
 
-    protected override void Awake()
-    {
-        if (instance != null)
-        {
-            _duplicate = true;
-            Destroy(gameObject);
-            return;
-        }
+    protected override void Awake() => _duplicate = !SingleInstance.Claim(this, ref _instance);
 
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance.Release(this, ref _instance);
 
     protected override void Update()
     {

@@ -53,33 +53,45 @@ public partial class MenuPanelController
     public void ChangeSuspansionOff() => suspansionActive = false;
 
     /// <summary>One height step up (preview on the shown car).</summary>
-    public void ChangeCarHeightPositive()
-    {
-        var prefs = Prefs;
-        var (v, capped) = WheelLadder.Height.Up(prefs.ReadFloat(PrefKeys.WheelsHeight), suspansionCounter == 0);
-        suspansionCounter = Math.Max(suspansionCounter, 1);
-        prefs.WriteFloat(PrefKeys.WheelsHeight, v);
-        if (!capped)
-        {
-            wheelHeightPrice = WheelLadder.Height.PriceOf(v);
-        }
-
-        if (!isWheelScale && IsOwned(activeCarName))
-        {
-            ApplyHeight(v);
-        }
-
-        ShowPrice(suspansion, wheelHeightPrice);
-        ShowLevel(suspansion, WheelLadder.Height, v);
-    }
+    public void ChangeCarHeightPositive() => ShowHeightStep(StepLadder(WheelLadder.Height, true, ref suspansionCounter, ref wheelHeightPrice));
 
     /// <summary>One height step down (preview on the shown car).</summary>
-    public void ChangeCarHeightNegative()
+    public void ChangeCarHeightNegative() => ShowHeightStep(StepLadder(WheelLadder.Height, false, ref suspansionCounter, ref wheelHeightPrice));
+
+    /// <summary>One tyre step up (preview on the shown car).</summary>
+    public void ChangeCarTiresPositive() => ShowTireStep(StepLadder(WheelLadder.Tire, true, ref tireCounter, ref tiresScalePrice));
+
+    /// <summary>One tyre step down (preview on the shown car).</summary>
+    public void ChangeCarTiresNegative() => ShowTireStep(StepLadder(WheelLadder.Tire, false, ref tireCounter, ref tiresScalePrice));
+
+    /// <summary>
+    /// One step of a ladder's stored preview value: up (the first press of the session takes the first step; the price
+    /// follows unless the limit capped it) or down (the price follows). Gives the new preview value.
+    /// </summary>
+    private float StepLadder(WheelLadder ladder, bool up, ref int counter, ref int price)
     {
         var prefs = Prefs;
-        var (v, _) = WheelLadder.Height.Down(prefs.ReadFloat(PrefKeys.WheelsHeight));
-        prefs.WriteFloat(PrefKeys.WheelsHeight, v);
-        wheelHeightPrice = WheelLadder.Height.PriceOf(v);
+        if (!up)
+        {
+            var (down, _) = ladder.Down(prefs.ReadFloat(ladder.PreviewKey));
+            prefs.WriteFloat(ladder.PreviewKey, down);
+            price = ladder.PriceOf(down);
+            return down;
+        }
+
+        var (v, capped) = ladder.Up(prefs.ReadFloat(ladder.PreviewKey), counter == 0);
+        counter = Math.Max(counter, 1);
+        prefs.WriteFloat(ladder.PreviewKey, v);
+        if (!capped)
+        {
+            price = ladder.PriceOf(v);
+        }
+
+        return v;
+    }
+
+    private void ShowHeightStep(float v)
+    {
         if (!isWheelScale && IsOwned(activeCarName))
         {
             ApplyHeight(v);
@@ -89,34 +101,8 @@ public partial class MenuPanelController
         ShowLevel(suspansion, WheelLadder.Height, v);
     }
 
-    /// <summary>One tyre step up (preview on the shown car).</summary>
-    public void ChangeCarTiresPositive()
+    private void ShowTireStep(float v)
     {
-        var prefs = Prefs;
-        var (v, capped) = WheelLadder.Tire.Up(prefs.ReadFloat(PrefKeys.TiresScale), tireCounter == 0);
-        tireCounter = Math.Max(tireCounter, 1);
-        prefs.WriteFloat(PrefKeys.TiresScale, v);
-        if (!capped)
-        {
-            tiresScalePrice = WheelLadder.Tire.PriceOf(v);
-        }
-
-        if (isWheelScale && IsOwned(activeCarName))
-        {
-            ApplyTireScale(v);
-        }
-
-        ShowPrice(height, tiresScalePrice);
-        ShowLevel(height, WheelLadder.Tire, v);
-    }
-
-    /// <summary>One tyre step down (preview on the shown car).</summary>
-    public void ChangeCarTiresNegative()
-    {
-        var prefs = Prefs;
-        var (v, _) = WheelLadder.Tire.Down(prefs.ReadFloat(PrefKeys.TiresScale));
-        prefs.WriteFloat(PrefKeys.TiresScale, v);
-        tiresScalePrice = WheelLadder.Tire.PriceOf(v);
         if (isWheelScale && IsOwned(activeCarName))
         {
             ApplyTireScale(v);

@@ -28,11 +28,7 @@ public sealed class MyGameService : Behaviour
 
 #pragma warning disable IDE1006
     /// <summary>The one live bridge.</summary>
-    public static MyGameService? instance
-    {
-        get => _instance is { IsDestroyed: false } i && !i.Engine.IsShutDown ? i : null;
-        private set => _instance = value;
-    }
+    public static MyGameService? instance => SingleInstance.Live(_instance);
 
     /// <summary>Kept for the platform plug-in's sake; nothing reads it.</summary>
     public static bool isGameServiceActivated;
@@ -40,27 +36,17 @@ public sealed class MyGameService : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null)
+        _duplicate = !SingleInstance.Claim(this, ref _instance);
+        if (_duplicate)
         {
-            _duplicate = true;
-            Destroy(gameObject);
             return;
         }
-
-        instance = this;
-        DontDestroyOnLoad(gameObject);
         DesktopPlatform.EnsureInstalled(Engine);
         _services = Engine.GetService<IGameServices>();
         _prefs = Engine.GetService<PrefsStore>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance.Release(this, ref _instance);
 
     /// <summary>Connects to the platform when the build variant uses it (the menu calls this when it is created).</summary>
     public static void Init() => instance?.Connect();

@@ -21,8 +21,13 @@ public static class HandlingMeasure
     /// <summary>Walls measured against: the track pieces' low-friction, slightly bouncy walls, or plain colliders (friction 0.3, no bounce).</summary>
     public static bool PlainWalls { get; set; }
 
-    private static void Wall(BoxCollider box)
+    /// <summary>A box wall centred at <paramref name="at"/>, of the track pieces' material unless <see cref="PlainWalls"/>.</summary>
+    private static void Wall(EngineRuntime engine, Vector3 at, Vector3 size)
     {
+        var wall = new GameObject(engine, "Wall");
+        wall.transform.Position = at;
+        var box = wall.AddComponent<BoxCollider>();
+        box.size = size;
         if (!PlainWalls)
         {
             box.friction = Velocrag.Game.Race.Pieces.TrackPiece.SurfaceFriction;
@@ -65,7 +70,12 @@ public static class HandlingMeasure
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, vc.transform.Rotation);
         vc.Rigidbody!.velocity = fwd * (kmh / VehicleController.MsToKmh);
-        for (var i = 0; i < 50; i++)
+        HoldFor(host, vc, kmh, 50);
+    }
+
+    private static void HoldFor(HeadlessHost host, VehicleController vc, float kmh, int steps)
+    {
+        for (var i = 0; i < steps; i++)
         {
             Hold(vc, kmh);
             host.Step();
@@ -89,11 +99,7 @@ public static class HandlingMeasure
         {
             UpTo(host, vc, kmh);
             vc.steerInput = 1f;
-            for (var i = 0; i < 150; i++)
-            {
-                Hold(vc, kmh);
-                host.Step();
-            }
+            HoldFor(host, vc, kmh, 150);
 
             // radius = speed over yaw rate, averaged over two seconds
             var h0 = Heading(vc);
@@ -178,11 +184,7 @@ public static class HandlingMeasure
         using (engine)
         using (host)
         {
-            var wall = new GameObject(engine, "Wall");
-            wall.transform.Position = new Vector3(13f, 1.5f, 100f);
-            var box = wall.AddComponent<BoxCollider>();
-            box.size = new Vector3(2f, 3f, 300f);
-            Wall(box);
+            Wall(engine, new Vector3(13f, 1.5f, 100f), new Vector3(2f, 3f, 300f));
             host.Step();
             var fwd = Vector3.Transform(Vector3.UnitZ, vc.transform.Rotation);
             vc.Rigidbody!.velocity = fwd * (80f / VehicleController.MsToKmh);
@@ -214,11 +216,7 @@ public static class HandlingMeasure
         using (engine)
         using (host)
         {
-            var wall = new GameObject(engine, "Wall");
-            wall.transform.Position = new Vector3(0f, 1.5f, 20f);
-            var box = wall.AddComponent<BoxCollider>();
-            box.size = new Vector3(20f, 3f, 2f);
-            Wall(box);
+            Wall(engine, new Vector3(0f, 1.5f, 20f), new Vector3(20f, 3f, 2f));
             host.Step();
             vc.Rigidbody!.velocity = new Vector3(0f, 0f, 30f / VehicleController.MsToKmh);
             var least = 0f;
