@@ -183,7 +183,7 @@ public partial class MenuPanelController : Behaviour
         var input = Input;
         var back = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
         var home = input.GetKeyDown(Key.Home);
-        if ((back || home) && !KeyBindingButton.AnyWaiting && !Platform.Desktop.LocalAdView.Covers(Engine))
+        if ((back || home) && !KeyBindingButton.AnyWaiting && !Platform.Desktop.DesktopOverlays.Covers(Engine))
         {
             if (onMain && !OtherPopUpShown())
             {

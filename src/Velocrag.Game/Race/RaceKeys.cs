@@ -38,7 +38,7 @@ public sealed class RaceKeys : Behaviour
     protected override void Update()
     {
         var input = Input;
-        if ((input.BackPressed || input.GetKeyDown(Menu.DesktopKeys.Pause) || input.GetGamepadButtonDown(GamepadButton.Start)) && !Platform.Desktop.LocalAdView.Covers(Engine))
+        if ((input.BackPressed || input.GetKeyDown(Menu.DesktopKeys.Pause) || input.GetGamepadButtonDown(GamepadButton.Start)) && !Platform.Desktop.DesktopOverlays.Covers(Engine))
         {
             if (IsPaused)
             {

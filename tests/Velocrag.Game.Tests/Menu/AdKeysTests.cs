@@ -41,4 +41,35 @@ public sealed class AdKeysTests
         Assert.False(menu.Shows("PopUpPanel"));
         Assert.True(menu.Shows("MainMenu"));
     }
+
+    [Theory]
+    [InlineData("AchievementsButton")]
+    [InlineData("LeaderboardButton")]
+    [InlineData(null)] // the share sheet (the headless host takes no screenshot, so it is opened directly)
+    public void Escape_closes_a_services_screen_and_only_it(string? button)
+    {
+        using var menu = new MenuWorld(p => p.WriteString("SelectedCar", "Car_3"));
+        menu.Wait(3f); // the game services connect
+        Assert.False(DesktopOverlays.Covers(menu.Engine));
+        if (button != null)
+        {
+            menu.Click(button);
+        }
+        else
+        {
+            menu.Engine.GetService<IShareSheet>()!.Share(Path.Combine(Path.GetTempPath(), "no-such-picture.png"), "Velocrag", "text");
+        }
+
+        Assert.True(menu.Host.RunUntil(() => DesktopOverlays.Covers(menu.Engine), 5f), "no screen opened");
+
+        menu.Tap(Key.Escape);
+        menu.Host.Step();
+        Assert.False(DesktopOverlays.Covers(menu.Engine));
+        Assert.False(menu.Shows("PopUpPanel"), "Escape also opened the quit question");
+        Assert.True(menu.Shows("MainMenu"));
+
+        // The menu's own back key works again: Escape on the main menu asks before quitting.
+        menu.Tap(Key.Escape);
+        Assert.True(menu.Shows("PopUpPanel"));
+    }
 }

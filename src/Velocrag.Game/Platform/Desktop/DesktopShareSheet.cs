@@ -48,6 +48,7 @@ public sealed class DesktopShareSheet : Behaviour, IShareSheet
         SharedText = text;
         _canvas ??= CreateCanvas();
         var sheet = UiFactory.CreateStretched(_canvas.transform, SheetName).transform;
+        sheet.gameObject.AddComponent<Velocrag.Engine.UI.ModalScope>();
         sheet.gameObject.AddComponent<Velocrag.Engine.UI.Image>().color = new EngineColor(0.02f, 0.03f, 0.05f, 0.85f);
         var panel = UiFactory.CreateImage(sheet, "Panel", Anchor.Center, Vector2.Zero, new Vector2(900f, 620f), "Ui/PanelLight");
         UiFactory.CreateText(panel.transform, "Heading", Anchor.Top, new Vector2(0f, 20f), new Vector2(820f, 44f), XLocalization.Get("ShareTitleText"), 34, TextAlignment.MiddleCenter, new EngineColor(0.1f, 0.12f, 0.16f), true, new Vector2(0.5f, 0f));
@@ -85,6 +86,15 @@ public sealed class DesktopShareSheet : Behaviour, IShareSheet
         if (string.IsNullOrEmpty(folder) || host == null || !host.Launcher(folder))
         {
             Debug.LogWarning("[Share] the picture's folder cannot be opened: " + folder);
+        }
+    }
+
+    // After every frame step, so the menu still sees the sheet in the frame the back key closes it.
+    protected override void LateUpdate()
+    {
+        if (Sheet != null && DesktopOverlays.BackPressed(Input))
+        {
+            CloseSheet();
         }
     }
 

@@ -141,6 +141,15 @@ public sealed class GameServicesView : Behaviour
         OpenLeaderboards();
     }
 
+    // After every frame step, so the menu still sees the screen in the frame the back key closes it.
+    protected override void LateUpdate()
+    {
+        if (Screen != null && DesktopOverlays.BackPressed(Input))
+        {
+            CloseScreen();
+        }
+    }
+
     /// <summary>Closes the open screen.</summary>
     public void CloseScreen()
     {
@@ -161,6 +170,7 @@ public sealed class GameServicesView : Behaviour
         CloseScreen();
         var canvas = EnsureCanvas();
         var screen = UiFactory.CreateStretched(canvas.transform, name).transform;
+        screen.gameObject.AddComponent<ModalScope>();
         var backdrop = screen.gameObject.AddComponent<Image>();
         backdrop.color = new Color(0.02f, 0.03f, 0.05f, 0.88f);
         var panel = UiFactory.CreateImage(screen, "Panel", Anchor.Center, Vector2.Zero, new Vector2(940f, 680f), "Ui/PanelDark");

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Velocrag.Engine.Core;
-using Velocrag.Engine.Input;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.UI;
 using Velocrag.Game.Menu;
@@ -54,9 +53,6 @@ public sealed class LocalAdView : Behaviour
     private int _shownSecond = -1;
     private int _shownBanner = -1;
     private UiModule? _ui;
-
-    /// <summary>Whether a full-screen ad covers the game: the game's own back and pause keys leave it alone then.</summary>
-    public static bool Covers(EngineRuntime engine) => engine.Find(FullScreenName) != null;
 
     protected override void Awake()
     {
@@ -111,8 +107,7 @@ public sealed class LocalAdView : Behaviour
             return;
         }
 
-        var input = Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetGamepadButtonDown(GamepadButton.East))
+        if (DesktopOverlays.BackPressed(Input))
         {
             if (ad.CanClose)
             {
