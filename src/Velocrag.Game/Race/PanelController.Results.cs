@@ -213,7 +213,7 @@ public sealed partial class PanelController
         gsm.ActiveLevelName = next;
         playerHit?.gameInPanel?.SetActive(true);
         gsm.activeLevel = gsm.LoadLevel(gsm.ActiveLevelName);
-        PlaceAt(gsm.levelCounter);
+        PlaceAt(gsm.levelCounter, FindWithTag(CarSpawner.PlayerTag));
         Restart();
     }
 
@@ -242,7 +242,7 @@ public sealed partial class PanelController
             }
         }
 
-        PlaceAt(gsm.levelCounter);
+        PlaceAt(gsm.levelCounter, FindWithTag(CarSpawner.PlayerTag));
         Restart();
         if (Math.Abs(Time.TimeScale - 1f) > 0f)
         {
@@ -267,13 +267,18 @@ public sealed partial class PanelController
         ShowHearts(RaceRules.StartHearts);
     }
 
-    private void PlaceAt(int level)
+    /// <summary>The car and "SpawnPoint" to the level's spawn marker; false when the level has none (an error unless told to keep quiet).</summary>
+    private bool PlaceAt(int level, GameObject? car, bool logMissing = true)
     {
         var marker = Find(LevelFormat.SpawnPointName(level));
         if (marker == null)
         {
-            Debug.LogError("race: the level has no spawn marker \"" + LevelFormat.SpawnPointName(level) + "\"");
-            return;
+            if (logMissing)
+            {
+                Debug.LogError("race: the level has no spawn marker \"" + LevelFormat.SpawnPointName(level) + "\"");
+            }
+
+            return false;
         }
 
         var p = marker.transform.Position;
@@ -283,11 +288,12 @@ public sealed partial class PanelController
             spawn.transform.Position = p;
         }
 
-        var car = FindWithTag(CarSpawner.PlayerTag);
         if (car != null)
         {
             car.transform.Position = p;
         }
+
+        return true;
     }
 
     private void Restart()

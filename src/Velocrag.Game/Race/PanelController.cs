@@ -191,31 +191,8 @@ public sealed partial class PanelController : Behaviour, IRaceRewards
     /// <summary>The car and "SpawnPoint" to the level's spawn marker, and the car reset.</summary>
     private void PlaceAtSpawnMarker()
     {
-        var level = GameState?.levelCounter ?? 0;
-        var marker = Find(LevelFormat.SpawnPointName(level));
-        if (marker == null)
-        {
-            if (GameState?.LoadProblem == null)
-            {
-                Debug.LogError("race: the level has no spawn marker \"" + LevelFormat.SpawnPointName(level) + "\"");
-            }
-
-            return;
-        }
-
-        var p = marker.transform.Position;
-        var spawn = Find(RaceScenes.SpawnPointName);
-        if (spawn != null)
-        {
-            spawn.transform.Position = p;
-        }
-
-        if (Player != null)
-        {
-            Player.transform.Position = p;
-        }
-
-        if (VC != null)
+        // A level that failed to load has said so already.
+        if (PlaceAt(GameState?.levelCounter ?? 0, Player, GameState?.LoadProblem == null) && VC != null)
         {
             VehicleReset.Apply(VC);
         }

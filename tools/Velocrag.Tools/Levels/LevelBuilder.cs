@@ -96,10 +96,9 @@ public sealed class LevelBuilder
         _speed = MathF.Min(v, MathF.Sqrt(_speed * _speed + 2f * RunUpAcceleration * distance));
     }
 
-    /// <summary>A straight.</summary>
-    public LevelBuilder Road(float length, float kmh, string? material = null, Color? color = null)
+    /// <summary>Moves on straight ahead by <paramref name="length"/>: the bot's line gets a point every 8 m or less.</summary>
+    private LevelBuilder Straight(float length, float kmh)
     {
-        Piece("road", new Vector3(Width, 0.6f, length), material ?? Palette.Road, color ?? Palette.RoadColor, Position, Heading);
         var steps = Math.Max(1, (int)MathF.Ceiling(length / 8f));
         for (var i = 0; i < steps; i++)
         {
@@ -109,6 +108,13 @@ public sealed class LevelBuilder
         Position += Forward * length;
         Advance(length, kmh);
         return this;
+    }
+
+    /// <summary>A straight.</summary>
+    public LevelBuilder Road(float length, float kmh, string? material = null, Color? color = null)
+    {
+        Piece("road", new Vector3(Width, 0.6f, length), material ?? Palette.Road, color ?? Palette.RoadColor, Position, Heading);
+        return Straight(length, kmh);
     }
 
     /// <summary>A slope: positive angles climb.</summary>
@@ -357,15 +363,7 @@ public sealed class LevelBuilder
         deck.With(nameof(TrackPiece), ("kind", "road"), ("size", new Vector3(Width, 0.6f, length)), ("material", Palette.Obstacle), ("color", Rgba(Palette.ObstacleColor)));
         n.Children.Add(deck);
         _nodes.Add(n);
-        var steps = Math.Max(1, (int)MathF.Ceiling(length / 8f));
-        for (var i = 0; i < steps; i++)
-        {
-            LinePoint(Position + Forward * (length * i / steps), kmh);
-        }
-
-        Position += Forward * length;
-        Advance(length, kmh);
-        return this;
+        return Straight(length, kmh);
     }
 
     /// <summary>The template root with every node, the spawn marker and the bot's line.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velocrag.Engine.Rendering;
+using Velocrag.Game.Race;
 
 namespace Velocrag.Tools.Levels;
 
@@ -12,27 +13,12 @@ public static class LevelDesigns
 {
     public static readonly int[] Numbers = [.. Enumerable.Range(1, 40), 51];
 
-    /// <summary>The water height the race puts under a level (levels 31–40 follow the respawn marker: null).</summary>
-    public static float? WaterHeight(int level) => level switch
-    {
-        1 or 3 or 4 => -1f,
-        2 or 6 or 7 or 9 => -2f,
-        5 => -8f,
-        8 => -3f,
-        10 => -20f,
-        16 => 38f,
-        17 => 39f,
-        20 => 35f,
-        >= 11 and <= 19 => 40f,
-        21 => 260f,
-        22 or 27 => 256f,
-        23 or 24 or 25 => 255f,
-        26 => 253f,
-        28 => 259f,
-        29 or 30 => 258f,
-        51 => 0f,
-        _ => null,
-    };
+    /// <summary>
+    /// The water height the race puts under a level (<see cref="RaceRules.WaterHeight"/>); levels 31–40 follow the
+    /// respawn marker: null. Level 51's scene leaves its water alone (under the origin); its road is kept clear of 0.
+    /// </summary>
+    public static float? WaterHeight(int level) =>
+        level == 51 ? 0f : RaceRules.WaterHeight(level, out var y) == RaceRules.WaterRule.Fixed ? y : null;
 
     /// <summary>Builds level <paramref name="n"/>.</summary>
     public static LevelBuilder Design(int n)
