@@ -2,74 +2,137 @@ using System.Numerics;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Rendering;
 using Velocrag.Game.Menu;
+using Velocrag.Game.Race.Pieces;
 
 namespace Velocrag.Game.Scenes;
 
 /// <summary>
-/// The 3D world behind the menu's panels: a desert plateau with a road, a ramp and a few blocks under the sunny
-/// sky, seen by a camera that circles slowly. Built from primitive meshes and three small textures.
+/// The 3D world behind the menu's panels: a short stretch of the game's own track standing in its sea (a kerbed
+/// ramp, a jump to a landing, a start arch, a finish banner, cones, barrels and a fuel can, the levels' pieces with
+/// their shared materials and meshes, none of them solid), the player's car parked on the road and dressed as in a
+/// race (<see cref="BackdropCar"/>), under the race's sky with fog to the horizon. The camera circles the car slowly
+/// and keeps it on the right half of the screen, clear of the buttons (<see cref="BackdropOrbit"/>).
 /// </summary>
 public static class MenuBackdrop
 {
+    /// <summary>The backdrop's root (hidden while the garage shows its showroom).</summary>
+    public const string RootName = "Backdrop";
+
+    /// <summary>Where the car stands: on the road's top, facing +Z toward the ramp.</summary>
+    public static readonly Vector3 CarPosition = new(0f, 0f, 0f);
+
+    public const float SeaLevel = -2.4f;
+    private const float RoadWidth = 10f;
+
+    private static readonly Color RoadTint = new(0.95f, 0.92f, 0.86f);
+    private static readonly Color Sandstone = new(0.9f, 0.72f, 0.5f);
+    private static readonly Color SandstoneLight = new(1f, 0.93f, 0.78f);
+
     public static Camera Build(EngineRuntime engine)
     {
         var res = engine.Resources;
         var settings = RenderSettings.For(engine);
         settings.Fog = true;
-        settings.FogColor = new Color(0.8f, 0.84f, 0.9f);
-        settings.FogStartDistance = 60f;
-        settings.FogEndDistance = 420f;
+        settings.FogColor = new Color(0.74f, 0.83f, 0.9f);
+        settings.FogStartDistance = 40f;
+        settings.FogEndDistance = 300f;
+
+        var root = new GameObject(engine, RootName);
 
         var cam = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
-        camera.farClipPlane = 1000f;
-        cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/sunnydesert");
+        camera.fieldOfView = 42f;
+        camera.farClipPlane = 700f;
+        cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/default");
         var orbit = cam.AddComponent<BackdropOrbit>();
-        orbit.target = new Vector3(6f, 1.5f, 0f);
-        orbit.radius = 24f;
-        orbit.height = 7f;
+        orbit.target = CarPosition + new Vector3(0f, 0.9f, 0f);
+        orbit.radius = 9.5f;
+        orbit.height = 2.6f;
+        orbit.speed = 3f;
+        orbit.startAngle = 140f;
+        orbit.screenShift = 14f;
+        orbit.world = root;
 
-        var sunObject = new GameObject(engine, "Sun");
+        var sunObject = new GameObject(engine, "Sun", root.transform);
         sunObject.transform.Rotation = Quaternion.CreateFromYawPitchRoll(35f * MathF.PI / 180f + MathF.PI, 40f * MathF.PI / 180f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.color = new Color(1f, 0.95f, 0.86f);
-        sun.intensity = 0.95f;
-        sun.ambient = new Color(0.5f, 0.58f, 0.7f);
-        sun.groundAmbient = new Color(0.42f, 0.36f, 0.28f);
+        sun.intensity = 1f;
+        sun.ambient = new Color(0.52f, 0.6f, 0.72f);
+        sun.groundAmbient = new Color(0.3f, 0.36f, 0.4f);
         sun.shadowStrength = 0.7f;
-        sun.shadowDistance = 60f;
+        sun.shadowDistance = 40f;
 
-        var sand = new Material("MenuSand") { MainTexture = res.Load<Texture>("Materials/Sand"), TextureScale = new Vector2(10f, 10f), Color = new Color(0.93f, 0.85f, 0.74f), Smoothness = 0.05f };
-        var road = new Material("MenuRoad") { MainTexture = res.Load<Texture>("Materials/Road"), TextureScale = new Vector2(1f, 8f), Smoothness = 0.15f };
-        var concrete = new Material("MenuConcrete") { MainTexture = res.Load<Texture>("Materials/Concrete"), Color = new Color(0.92f, 0.92f, 0.95f), Smoothness = 0.1f };
-        var stripe = new Material("MenuStripe") { Color = new Color(1f, 0.55f, 0.12f), Smoothness = 0.5f };
+        var sea = new GameObject(engine, "Sea", root.transform);
+        sea.transform.Position = new Vector3(0f, SeaLevel, 0f);
+        sea.transform.LocalScale = new Vector3(60f, 1f, 60f);
+        sea.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Plane;
+        sea.AddComponent<MeshRenderer>().sharedMaterials = [res.Load<Material>("Materials/Water")];
 
-        // The cylinder is two units tall: its top sits at y = 0.
-        Shape(engine, "Ground", PrimitiveMeshes.Cylinder, sand, new Vector3(0f, -1f, 0f), new Vector3(160f, 1f, 160f), Vector3.Zero, false);
-        Shape(engine, "Road", PrimitiveMeshes.Cube, road, new Vector3(6f, 0.04f, 0f), new Vector3(8f, 0.08f, 80f), Vector3.Zero, false);
-        Shape(engine, "Ramp", PrimitiveMeshes.Cube, concrete, new Vector3(6f, 1.2f, 6f), new Vector3(7f, 0.5f, 8f), new Vector3(-16f, 0f, 0f), true);
-        Shape(engine, "Landing", PrimitiveMeshes.Cube, concrete, new Vector3(6f, 1.2f, 18f), new Vector3(7.4f, 2.4f, 6f), Vector3.Zero, true);
-        Shape(engine, "StripeLeft", PrimitiveMeshes.Cube, stripe, new Vector3(2.2f, 2.45f, 18f), new Vector3(0.4f, 0.12f, 6f), Vector3.Zero, true);
-        Shape(engine, "StripeRight", PrimitiveMeshes.Cube, stripe, new Vector3(9.8f, 2.45f, 18f), new Vector3(0.4f, 0.12f, 6f), Vector3.Zero, true);
-        for (var i = 0; i < 4; i++)
-        {
-            Shape(engine, "Block" + i, PrimitiveMeshes.Cube, concrete, new Vector3(-8f - i * 3.2f, 0.9f + (i % 2) * 0.6f, -6f + i * 5f),
-                new Vector3(2.4f, 1.8f + (i % 2) * 1.2f, 2.4f), new Vector3(0f, i * 23f, 0f), true);
-        }
+        BuildTrack(engine, root.transform);
+
+        var car = new GameObject(engine, "BackdropCar", root.transform);
+        car.transform.Position = CarPosition;
+        car.AddComponent<BackdropCar>().standTop = 0f;
 
         return camera;
     }
 
-    private static void Shape(EngineRuntime engine, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler, bool castShadows)
+    /// <summary>
+    /// Road from behind the camera's circle to a kerbed kicker, a gap over the sea and a landing that runs on past a
+    /// finish banner; the start arch stands just behind the car, props beside the road, pillars down to the sea.
+    /// </summary>
+    private static void BuildTrack(EngineRuntime engine, Transform root)
     {
-        var go = new GameObject(engine, name);
-        go.transform.LocalPosition = position;
-        go.transform.LocalScale = scale;
-        go.transform.LocalEulerAngles = euler;
-        go.AddComponent<MeshFilter>().mesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterials = [material];
-        r.castShadows = castShadows;
+        var gray = new Color(0.2f, 0.2f, 0.2f);
+        Piece(engine, root, "RoadStart", new Vector3(0f, 0f, -36f), 0f, new TrackPiece { kind = "road", size = new Vector3(RoadWidth, 0.6f, 50f), color = RoadTint });
+        Piece(engine, root, "Kicker", new Vector3(0f, 0f, 14f), 0f, new TrackPiece { kind = "ramp", size = new Vector3(RoadWidth, 0.6f, 9f), angle = 14f, material = "kerb", color = Color.White });
+        var kickerTop = 9f * MathF.Sin(14f * MathF.PI / 180f);
+        Piece(engine, root, "Landing", new Vector3(0f, kickerTop - 0.6f, 40f), 0f, new TrackPiece { kind = "ramp", size = new Vector3(RoadWidth + 2f, 0.6f, 14f), angle = -8f, color = RoadTint });
+        Piece(engine, root, "RoadFinish", new Vector3(0f, kickerTop - 0.6f - 14f * MathF.Sin(8f * MathF.PI / 180f), 40f + 14f * MathF.Cos(8f * MathF.PI / 180f)), 0f,
+            new TrackPiece { kind = "road", size = new Vector3(RoadWidth + 2f, 0.6f, 60f), color = RoadTint });
+
+        Piece(engine, root, "StartArch", new Vector3(0f, 0f, -7f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 6f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "sand", trimColor = SandstoneLight });
+        Piece(engine, root, "Finish", new Vector3(0f, 0.6f, 82f), 0f, new TrackPiece { kind = "banner", size = new Vector3(RoadWidth + 2f, 6.5f, 1f), material = "metal", trim = "kerb" });
+
+        for (var i = 0; i < 5; i++)
+        {
+            var z = -52f + i * 16f;
+            Piece(engine, root, "Pillar" + i, new Vector3(0f, -0.6f, z), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "sand", color = Sandstone });
+        }
+
+        Piece(engine, root, "PillarLanding", new Vector3(0f, kickerTop - 1.2f, 48f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.4f, 10f, 1f), material = "sand", color = Sandstone });
+        Piece(engine, root, "PillarKicker", new Vector3(0f, -0.6f, 20f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "sand", color = Sandstone });
+
+        var cone = new Color(1f, 0.45f, 0.1f);
+        for (var i = 0; i < 4; i++)
+        {
+            var z = 3f + i * 3f;
+            Piece(engine, root, "ConeL" + i, new Vector3(-RoadWidth / 2f + 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.5f, 0.8f, 0.5f), material = "paint", color = cone });
+            Piece(engine, root, "ConeR" + i, new Vector3(RoadWidth / 2f - 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.5f, 0.8f, 0.5f), material = "paint", color = cone });
+        }
+
+        var barrel = new Color(0.15f, 0.45f, 0.85f);
+        Piece(engine, root, "Barrel0", new Vector3(-3.6f, 0f, -3.5f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
+        Piece(engine, root, "Barrel1", new Vector3(-3.9f, 0f, -2.3f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
+        Piece(engine, root, "Barrel2", new Vector3(3.8f, 0f, -3f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = new Color(0.9f, 0.2f, 0.15f) });
+        Piece(engine, root, "Fuel", new Vector3(1.6f, 0f, 7.5f), 0f, new TrackPiece { kind = "canister", material = "glow", color = new Color(1f, 0.8f, 0.1f), trim = "metal", trimColor = gray, spin = 40f });
+
+        // A pontoon with containers off the road, as the levels' scenery stands in their seas.
+        Piece(engine, root, "Pontoon", new Vector3(-26f, SeaLevel + 0.4f, 18f), 20f, new TrackPiece { kind = "block", size = new Vector3(14f, 1.2f, 10f), material = "concrete", color = SandstoneLight });
+        Piece(engine, root, "ContainerA", new Vector3(-27f, SeaLevel + 1f, 16f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.8f, 0.25f, 0.15f) });
+        Piece(engine, root, "ContainerB", new Vector3(-23.5f, SeaLevel + 1f, 17.5f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.15f, 0.5f, 0.7f) });
+        Piece(engine, root, "ContainerC", new Vector3(-25.2f, SeaLevel + 3.6f, 16.8f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.95f, 0.75f, 0.2f) });
+        Piece(engine, root, "Islet", new Vector3(34f, SeaLevel - 1f, 46f), -15f, new TrackPiece { kind = "block", size = new Vector3(18f, 4f, 22f), material = "sand", color = Sandstone });
+    }
+
+    private static void Piece(EngineRuntime engine, Transform root, string name, Vector3 position, float yaw, TrackPiece piece)
+    {
+        var go = new GameObject(engine, name, root);
+        go.transform.Position = position;
+        go.transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        // Nothing drives here: no colliders.
+        piece.solid = false;
+        go.AddComponent(piece);
     }
 }

@@ -125,15 +125,16 @@ public sealed class TrackPiece : Behaviour
                 break;
             case "cone":
             case "barrel":
-                var prop = Visual("Prop", new Vector3(0f, size.Y / 2f, 0f), Quaternion.Identity, size, PrimitiveMeshes.Cylinder, main);
+                // The shared cylinder is two units tall: half the height as its Y scale.
+                var prop = Visual("Prop", new Vector3(0f, size.Y / 2f, 0f), Quaternion.Identity, new Vector3(size.X, size.Y / 2f, size.Z), PrimitiveMeshes.Cylinder, main);
                 if (solid)
                 {
-                    Collide(prop, new Vector3(0.8f, 1f, 0.8f), true);
+                    Collide(prop, new Vector3(0.8f, 2f, 0.8f), true);
                 }
 
                 break;
             case "pillar":
-                Visual("Pillar", new Vector3(0f, -size.Y / 2f, 0f), Quaternion.Identity, new Vector3(size.X, size.Y, size.X), PrimitiveMeshes.Cylinder, main);
+                Visual("Pillar", new Vector3(0f, -size.Y / 2f, 0f), Quaternion.Identity, new Vector3(size.X, size.Y / 2f, size.X), PrimitiveMeshes.Cylinder, main);
                 break;
             case "arch":
             case "banner":

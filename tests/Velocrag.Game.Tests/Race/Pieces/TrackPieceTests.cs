@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Core;
 using Velocrag.Engine.Physics;
+using Velocrag.Engine.Rendering;
 using Velocrag.Game.Race.Pieces;
 using Velocrag.Game.Tests.Vehicle;
 using Xunit;
@@ -73,5 +74,19 @@ public sealed class TrackPieceTests
         var box = Assert.Single(wall.GetComponentsInChildren<Collider>());
         Assert.True(box.friction <= 0.2f);
         Assert.True(box.bounciness > 0f);
+    }
+
+    [Theory]
+    [InlineData("cone", 0f, 0.6f)]
+    [InlineData("barrel", 0f, 0.6f)]
+    [InlineData("pillar", -0.6f, 0f)]
+    public void Round_pieces_span_their_height_only(string kind, float bottom, float top)
+    {
+        // a pillar under a road must not poke up through it, nor a prop sink into it
+        using var world = new CarWorld(ground: false);
+        var piece = Place(world, kind);
+        var bounds = Assert.Single(piece.GetComponentsInChildren<MeshRenderer>()).WorldBounds;
+        Assert.Equal(20f + bottom, bounds.Min.Y, 0.01f);
+        Assert.Equal(20f + top, bounds.Max.Y, 0.01f);
     }
 }
