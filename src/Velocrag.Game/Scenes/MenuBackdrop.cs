@@ -18,7 +18,7 @@ public static class MenuBackdrop
     /// <summary>The backdrop's root (hidden while the garage shows its showroom).</summary>
     public const string RootName = "Backdrop";
 
-    /// <summary>Where the car stands: on the road's top, facing +Z toward the ramp.</summary>
+    /// <summary>Where the car stands: on the road's top, turned to face −Z, the ramp and the jump behind it.</summary>
     public static readonly Vector3 CarPosition = new(0f, 0f, 0f);
 
     public const float SeaLevel = -2.4f;
@@ -46,11 +46,11 @@ public static class MenuBackdrop
         cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/default");
         var orbit = cam.AddComponent<BackdropOrbit>();
         orbit.target = CarPosition + new Vector3(0f, 0.9f, 0f);
-        orbit.radius = 9.5f;
-        orbit.height = 2.6f;
+        orbit.radius = 11f;
+        orbit.height = 2.4f;
         orbit.speed = 3f;
-        orbit.startAngle = 140f;
-        orbit.screenShift = 14f;
+        orbit.startAngle = -35f;
+        orbit.screenShift = 15f;
         orbit.world = root;
 
         var sunObject = new GameObject(engine, "Sun", root.transform);
@@ -73,6 +73,7 @@ public static class MenuBackdrop
 
         var car = new GameObject(engine, "BackdropCar", root.transform);
         car.transform.Position = CarPosition;
+        car.transform.EulerAngles = new Vector3(0f, 180f - 18f, 0f);
         car.AddComponent<BackdropCar>().standTop = 0f;
 
         return camera;
@@ -92,7 +93,7 @@ public static class MenuBackdrop
         Piece(engine, root, "RoadFinish", new Vector3(0f, kickerTop - 0.6f - 14f * MathF.Sin(8f * MathF.PI / 180f), 40f + 14f * MathF.Cos(8f * MathF.PI / 180f)), 0f,
             new TrackPiece { kind = "road", size = new Vector3(RoadWidth + 2f, 0.6f, 60f), color = RoadTint });
 
-        Piece(engine, root, "StartArch", new Vector3(0f, 0f, -7f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 6f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "sand", trimColor = SandstoneLight });
+        Piece(engine, root, "StartArch", new Vector3(0f, 0f, 13f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 6f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "sand", trimColor = SandstoneLight });
         Piece(engine, root, "Finish", new Vector3(0f, 0.6f, 82f), 0f, new TrackPiece { kind = "banner", size = new Vector3(RoadWidth + 2f, 6.5f, 1f), material = "metal", trim = "kerb" });
 
         for (var i = 0; i < 5; i++)
@@ -107,16 +108,16 @@ public static class MenuBackdrop
         var cone = new Color(1f, 0.45f, 0.1f);
         for (var i = 0; i < 4; i++)
         {
-            var z = 3f + i * 3f;
-            Piece(engine, root, "ConeL" + i, new Vector3(-RoadWidth / 2f + 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.5f, 0.8f, 0.5f), material = "paint", color = cone });
-            Piece(engine, root, "ConeR" + i, new Vector3(RoadWidth / 2f - 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.5f, 0.8f, 0.5f), material = "paint", color = cone });
+            var z = -14f - i * 2.2f;
+            Piece(engine, root, "ConeL" + i, new Vector3(-RoadWidth / 2f + 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.45f, 0.9f, 0.45f), material = "paint", color = cone });
+            Piece(engine, root, "ConeR" + i, new Vector3(RoadWidth / 2f - 0.5f, 0f, z), 0f, new TrackPiece { kind = "cone", size = new Vector3(0.45f, 0.9f, 0.45f), material = "paint", color = cone });
         }
 
         var barrel = new Color(0.15f, 0.45f, 0.85f);
-        Piece(engine, root, "Barrel0", new Vector3(-3.6f, 0f, -3.5f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
-        Piece(engine, root, "Barrel1", new Vector3(-3.9f, 0f, -2.3f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
-        Piece(engine, root, "Barrel2", new Vector3(3.8f, 0f, -3f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = new Color(0.9f, 0.2f, 0.15f) });
-        Piece(engine, root, "Fuel", new Vector3(1.6f, 0f, 7.5f), 0f, new TrackPiece { kind = "canister", material = "glow", color = new Color(1f, 0.8f, 0.1f), trim = "metal", trimColor = gray, spin = 40f });
+        Piece(engine, root, "Barrel0", new Vector3(-5f, kickerTop - 0.6f - 1.4f, 49f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
+        Piece(engine, root, "Barrel1", new Vector3(-5.1f, kickerTop - 0.6f - 1.55f, 50.1f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = barrel });
+        Piece(engine, root, "Barrel2", new Vector3(5f, kickerTop - 0.6f - 1.45f, 49.6f), 0f, new TrackPiece { kind = "barrel", size = new Vector3(0.9f, 1.2f, 0.9f), material = "metal", color = new Color(0.9f, 0.2f, 0.15f) });
+        Piece(engine, root, "Fuel", new Vector3(2.6f, 0f, 9.5f), 0f, new TrackPiece { kind = "canister", material = "glow", color = new Color(1f, 0.8f, 0.1f), trim = "metal", trimColor = gray, spin = 40f });
 
         // A pontoon with containers off the road, as the levels' scenery stands in their seas.
         Piece(engine, root, "Pontoon", new Vector3(-26f, SeaLevel + 0.4f, 18f), 20f, new TrackPiece { kind = "block", size = new Vector3(14f, 1.2f, 10f), material = "concrete", color = SandstoneLight });
