@@ -106,11 +106,7 @@ public static class LevelBenchCommand
     /// <summary>Hand-over keys for a race of <paramref name="level"/>, the scene loaded and the bot at the wheel.</summary>
     private static void Prepare(EngineRuntime engine, int level)
     {
-        var prefs = engine.GetService<PrefsStore>()!;
-        prefs.WriteString(PrefKeys.SelectedCar, "Car_1");
-        prefs.WriteInt(PrefKeys.SelectedLevel, level);
-        prefs.WriteInt(PrefKeys.GameSound, 0);
-        prefs.WriteString(PrefKeys.Controller, PanelController.SchemeButtons);
+        LevelRun.HandOver(engine.GetService<PrefsStore>()!, level, "Car_1");
         engine.Scenes.LoadSceneNow(GameScenes.Race);
         Drive(engine);
     }
@@ -132,11 +128,7 @@ public static class LevelBenchCommand
         foreach (var level in levels)
         {
             using var engine = GameSetup.CreateEngine(new GameSetupOptions { InMemoryStore = true, ResourcesDirectory = LevelPaths.ResourcesDir() });
-            var prefs = engine.GetService<PrefsStore>()!;
-            prefs.WriteString(PrefKeys.SelectedCar, "Car_1");
-            prefs.WriteInt(PrefKeys.SelectedLevel, level);
-            prefs.WriteInt(PrefKeys.GameSound, 0);
-            prefs.WriteString(PrefKeys.Controller, PanelController.SchemeButtons);
+            LevelRun.HandOver(engine.GetService<PrefsStore>()!, level, "Car_1");
             var host = new WindowHost(engine, new WindowOptions { VSync = false, FpsCap = 0, QualityLevel = quality, FirstScene = GameScenes.Race });
             var clock = Stopwatch.StartNew();
             var frames = 0;

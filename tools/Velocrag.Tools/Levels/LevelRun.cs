@@ -24,15 +24,20 @@ public static class LevelRun
             $"level {Level,2}  finished {(Finished ? "yes" : "no "),-3}  time {Seconds,6:0.0} s  hearts {Hearts}  fuel {Fuel,4:0.0}  respawns {Respawns}{(Note.Length > 0 ? "  (" + Note + ")" : "")}");
     }
 
-    public static Result Run(string resourcesDir, int level, string car, int seed, float perturbation, float maxSeconds = 240f)
+    /// <summary>The menu's hand-over keys for a race of <paramref name="level"/> with <paramref name="car"/>: sound off, the on-screen buttons.</summary>
+    public static void HandOver(PrefsStore prefs, int level, string car)
     {
-        using var engine = Velocrag.Game.GameSetup.CreateEngine(new Velocrag.Game.GameSetupOptions { InMemoryStore = true, ResourcesDirectory = resourcesDir });
-        using var host = new HeadlessHost(engine, 1f / 50f);
-        var prefs = engine.GetService<PrefsStore>()!;
         prefs.WriteString(PrefKeys.SelectedCar, car);
         prefs.WriteInt(PrefKeys.SelectedLevel, level);
         prefs.WriteInt(PrefKeys.GameSound, 0);
         prefs.WriteString(PrefKeys.Controller, PanelController.SchemeButtons);
+    }
+
+    public static Result Run(string resourcesDir, int level, string car, int seed, float perturbation, float maxSeconds = 240f)
+    {
+        using var engine = Velocrag.Game.GameSetup.CreateEngine(new Velocrag.Game.GameSetupOptions { InMemoryStore = true, ResourcesDirectory = resourcesDir });
+        using var host = new HeadlessHost(engine, 1f / 50f);
+        HandOver(engine.GetService<PrefsStore>()!, level, car);
         engine.Scenes.LoadSceneNow(GameScenes.Race);
         host.Step();
         var state = engine.Find(RaceScenes.GameStateManagerName)?.GetComponent<GameStateManager>();
