@@ -48,11 +48,15 @@ public sealed class DriveInputTests
         w.Host.Step(3);
         Assert.Equal(0.5f, input.steerInput);
 
-        // A wheel widget in the scene takes over (centred: 0).
+        // A wheel widget in the scene takes over (centred: 0); while it stands centred the keys steer too.
+        w.Host.SetAxis("Horizontal", 0f);
         var wheel = new GameObject(w.Engine, "Wheel");
         wheel.AddComponent<SteeringWheel>();
         w.Host.Step(3);
         Assert.Equal(0f, input.steerInput);
+        w.Host.SetAxis("Horizontal", -1f);
+        w.Host.Step(3);
+        Assert.Equal(-1f, input.steerInput);
     }
 
     [Fact]

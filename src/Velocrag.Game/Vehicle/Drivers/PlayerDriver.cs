@@ -9,7 +9,8 @@ namespace Velocrag.Game.Vehicle.Drivers;
 /// buttons through the named axes, the device tilt, the steering-wheel widget, the Control key, the reset key and
 /// the stored control scheme "Controller". At every step it reads the scheme again and steers from the tilt
 /// ("Tilt", passed on as it comes, and the desktop tilt stand-in is switched on), the wheel widget
-/// ("SteeringWheel"; without one in the scene the steering keeps its last value) or the car's steering axis
+/// ("SteeringWheel", with the keys and stick steering while the wheel stands centred; without a wheel in the scene
+/// the steering keeps its last value) or the car's steering axis
 /// (any other scheme, none included), clamped to −1..1. An autopilot (<c>steers: false</c>) keeps its own
 /// steering and never reads the scheme.
 /// </summary>
@@ -54,7 +55,15 @@ public sealed class PlayerDriver : ICarDriver
 
         if (string.Equals(scheme, PlayerDriveInput.SchemeSteeringWheel, StringComparison.Ordinal))
         {
-            return FindWheel()?.Value ?? _car.steerInput;
+            // On the desktop the keys and the stick steer too while the wheel stands centred (not dragged).
+            var wheel = FindWheel();
+            if (wheel == null)
+            {
+                return _car.steerInput;
+            }
+
+            var keys = Math.Clamp(input.GetAxis(_car.steerAxis), -1f, 1f);
+            return wheel.Value == 0f && keys != 0f ? keys : wheel.Value;
         }
 
         return Math.Clamp(input.GetAxis(_car.steerAxis), -1f, 1f);
