@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
+using Velocrag.Engine.Physics;
 using Velocrag.Engine.Rendering;
 using Velocrag.Engine.Vehicles;
 
@@ -19,6 +20,30 @@ public static class CarDressing
 
     /// <summary>The tag of the paintable mesh: "ChangeableColor" in a race, "ChangeableColor" + car id in the menu.</summary>
     public const string BodyTag = "ChangeableColor";
+
+    /// <summary>
+    /// Parks a car model on a stand: a child of <paramref name="stand"/> at its origin, its rigid body kinematic and
+    /// without gravity, every other behaviour but its contact shadow off (nothing drives it; it keeps its soft shadow).
+    /// </summary>
+    public static void Park(GameObject car, Transform stand)
+    {
+        car.transform.SetParent(stand, false);
+        car.transform.LocalPosition = Vector3.Zero;
+        car.transform.LocalRotation = Quaternion.Identity;
+        if (car.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.isKinematic = true;
+            rb.useGravity = false;
+        }
+
+        foreach (var b in car.GetComponents<Behaviour>())
+        {
+            if (b is not Rigidbody and not ContactShadow)
+            {
+                b.enabled = false;
+            }
+        }
+    }
 
     /// <summary>Whether a slot's material is the body: its name split at "-" has "bodycolor (Instance)" as second part.</summary>
     public static bool IsBodySlot(Material? m)

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
-using Velocrag.Engine.Physics;
-using Velocrag.Engine.Rendering;
 
 namespace Velocrag.Game.Garage;
 
@@ -36,23 +33,7 @@ public sealed class ShowroomCarLoader : Behaviour
         }
 
         car.Name = carId + "Model";
-        car.transform.SetParent(transform, false);
-        car.transform.LocalPosition = Vector3.Zero;
-        car.transform.LocalRotation = Quaternion.Identity;
-        if (car.GetComponent<Rigidbody>() is { } rb)
-        {
-            rb.isKinematic = true;
-            rb.useGravity = false;
-        }
-
-        foreach (var b in car.GetComponents<Behaviour>())
-        {
-            // Parked: nothing drives it, but it keeps its soft shadow on the stand.
-            if (b is not Rigidbody and not ContactShadow)
-            {
-                b.enabled = false;
-            }
-        }
+        CarDressing.Park(car, transform);
 
         foreach (var body in CarDressing.Tagged(car, CarDressing.BodyTag))
         {

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
-using Velocrag.Engine.Physics;
 using Velocrag.Engine.Rendering;
 using Velocrag.Game.Garage;
 using Velocrag.Game.SavedState;
@@ -88,22 +86,7 @@ public sealed class BackdropCar : Behaviour
         }
 
         car.Name = "Backdrop" + id;
-        car.transform.SetParent(transform, false);
-        car.transform.LocalPosition = Vector3.Zero;
-        car.transform.LocalRotation = Quaternion.Identity;
-        if (car.GetComponent<Rigidbody>() is { } rb)
-        {
-            rb.isKinematic = true;
-            rb.useGravity = false;
-        }
-
-        foreach (var b in car.GetComponents<Behaviour>())
-        {
-            if (b is not Rigidbody and not ContactShadow)
-            {
-                b.enabled = false;
-            }
-        }
+        CarDressing.Park(car, transform);
 
         var bodies = CarDressing.Tagged(car, CarDressing.BodyTag);
         _body = bodies.Count > 0 ? bodies[0].GetComponent<MeshRenderer>() : null;
