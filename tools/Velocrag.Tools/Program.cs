@@ -7,6 +7,7 @@ public static class Program
     {
         // one line per command: ["name"] = ("what it does", args => SomeCommand.Run(args)),
         ["store-stress"] = ("write, flush and print a counter until killed (crash test of the store): <file> [flushes]", args => StoreStressCommand.Run(args)),
+        ["gen-ghosts"] = ("record the ghost opponents on level 51 into Resources/_InputFiles: [outputResourcesDir] [--only N]", args => Velocrag.Tools.Ghosts.GenGhostsCommand.Run(args)),
         ["gen-cars"] = ("build the seven cars (models, materials, templates) into Resources: [outputResourcesDir] [--measure] [--preview FILE.png]", args => Velocrag.Tools.Cars.GenCarsCommand.Run(args)),
         ["fps-bench"] = ("frames per second of the window (showcase, 2,000 meshes) at quality 0 and 1: [--seconds S] [--warmup S] [--scene showcase|meshes|boxes|all] [--quality 0|1|all]", args => FpsBenchCommand.Run(args)),
         ["gen-levels"] = ("compose the levels and write Levels/N_LEVEL.json into Resources: [outputResourcesDir] [N…]", args => Velocrag.Tools.Levels.GenLevelsCommand.Run(args)),

@@ -15,7 +15,7 @@ namespace Velocrag.Game.Scenes;
 /// Both hold the same objects: "GameStateManager" (loads the level and the car named by "SelectedLevel" and
 /// "SelectedCar"), "SpawnPoint", the water "TrackWater" (a trigger volume reaching far past every level's edge, so
 /// every fall ends in it), the chase camera tagged "MainCamera" with the sky, the sun, "MainMusic" when the menu
-/// did not bring one, and the race screen on "Canvas" (<see cref="RaceHud"/>).
+/// did not bring one, and the race screen on "Canvas" (<see cref="RaceHud"/>); online, the ghost spawner "PlayClone".
 /// </summary>
 public sealed class RaceSceneBuilder(bool online) : ISceneBuilder
 {
@@ -74,6 +74,10 @@ public sealed class RaceSceneBuilder(bool online) : ISceneBuilder
         }
 
         RaceHud.Build(engine, online);
+        if (online)
+        {
+            new GameObject(engine, "PlayClone").AddComponent<Online.PlayClone>().panel = engine.Find(RaceScenes.CanvasName)?.GetComponent<PanelController>();
+        }
     }
 
     private static void BuildWater(EngineRuntime engine, bool online)

@@ -7,7 +7,7 @@ namespace Velocrag.Tools.Cars;
 /// <summary>
 /// gen-cars [outputResourcesDir] [--measure] [--preview FILE.png]: builds the seven cars — body and wheel models
 /// (Models/Car_N_Body.obj, Models/Car_N_Wheel.obj), their materials (Materials/N-bodycolor.json …) and the car
-/// templates (myPrefabs/Car_N.json) — under the resources folder (default src/Velocrag.Game/Resources of this
+/// templates (myPrefabs/Car_N.json, and the ghosts myPrefabs/Car_1_Fake..Car_6_Fake.json) — under the resources folder (default src/Velocrag.Game/Resources of this
 /// repository). The output is the same on every run. --measure then drives each car on a test strip and prints
 /// 0–100 km/h, top speed and the braking distance from 100 km/h; --preview draws the models into a PNG.
 /// </summary>
@@ -55,7 +55,13 @@ public static class GenCarsCommand
             }
 
             var tuning = CarTuning.For(d);
-            Write(root, "myPrefabs/" + d.Name + ".json", CarTemplateWriter.Write(d, tuning));
+            var template = CarTemplateWriter.Write(d, tuning);
+            Write(root, "myPrefabs/" + d.Name + ".json", template);
+            if (d.Name != "Car_7")
+            {
+                Write(root, "myPrefabs/" + d.Name + "_Fake.json", GhostTemplateWriter.Write(template, d.Name));
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{d.Name}: {d.Kind}, {body.TriangleCount + 4 * wheel.TriangleCount} triangles, {tuning.PeakPowerKw} kW, {d.Mass} kg, {d.Gears} gears, {d.Drive}, grip {tuning.Grip}"));
             drawn.Add((d, body.ToMesh(d.Name + "_Body"), wheel.ToMesh(d.Name + "_Wheel")));
