@@ -93,17 +93,17 @@ public static class MenuBackdrop
         Piece(engine, root, "RoadFinish", new Vector3(0f, kickerTop - 0.6f - 14f * MathF.Sin(8f * MathF.PI / 180f), 40f + 14f * MathF.Cos(8f * MathF.PI / 180f)), 0f,
             new TrackPiece { kind = "road", size = new Vector3(RoadWidth + 2f, 0.6f, 60f), color = RoadTint });
 
-        Piece(engine, root, "StartArch", new Vector3(0f, 0f, 13f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 6f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "sand", trimColor = SandstoneLight });
+        Piece(engine, root, "StartArch", new Vector3(0f, 0f, 13f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 5f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "concrete", trimColor = SandstoneLight });
         Piece(engine, root, "Finish", new Vector3(0f, 0.6f, 82f), 0f, new TrackPiece { kind = "banner", size = new Vector3(RoadWidth + 2f, 6.5f, 1f), material = "metal", trim = "kerb" });
 
         for (var i = 0; i < 5; i++)
         {
             var z = -52f + i * 16f;
-            Piece(engine, root, "Pillar" + i, new Vector3(0f, -0.6f, z), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "sand", color = Sandstone });
+            Piece(engine, root, "Pillar" + i, new Vector3(0f, -0.6f, z), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "concrete", color = Sandstone });
         }
 
-        Piece(engine, root, "PillarLanding", new Vector3(0f, kickerTop - 1.2f, 48f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.4f, 10f, 1f), material = "sand", color = Sandstone });
-        Piece(engine, root, "PillarKicker", new Vector3(0f, -0.6f, 20f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "sand", color = Sandstone });
+        Piece(engine, root, "PillarLanding", new Vector3(0f, kickerTop - 1.2f, 48f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.4f, 10f, 1f), material = "concrete", color = Sandstone });
+        Piece(engine, root, "PillarKicker", new Vector3(0f, -0.6f, 20f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(2.2f, 8f, 1f), material = "concrete", color = Sandstone });
 
         var cone = new Color(1f, 0.45f, 0.1f);
         for (var i = 0; i < 4; i++)
@@ -124,7 +124,7 @@ public static class MenuBackdrop
         Piece(engine, root, "ContainerA", new Vector3(-27f, SeaLevel + 1f, 16f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.8f, 0.25f, 0.15f) });
         Piece(engine, root, "ContainerB", new Vector3(-23.5f, SeaLevel + 1f, 17.5f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.15f, 0.5f, 0.7f) });
         Piece(engine, root, "ContainerC", new Vector3(-25.2f, SeaLevel + 3.6f, 16.8f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.95f, 0.75f, 0.2f) });
-        Piece(engine, root, "Islet", new Vector3(34f, SeaLevel - 1f, 46f), -15f, new TrackPiece { kind = "block", size = new Vector3(18f, 4f, 22f), material = "sand", color = Sandstone });
+        Piece(engine, root, "Islet", new Vector3(34f, SeaLevel - 1f, 46f), -15f, new TrackPiece { kind = "block", size = new Vector3(18f, 4f, 22f), material = "concrete", color = Sandstone });
     }
 
     private static void Piece(EngineRuntime engine, Transform root, string name, Vector3 position, float yaw, TrackPiece piece)
