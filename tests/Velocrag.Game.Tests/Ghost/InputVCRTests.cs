@@ -164,6 +164,31 @@ public sealed class InputVCRTests : IDisposable
         Assert.Equal(2, vcr.GetRecording()!.frames[0].sP.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_folder_player_replays_a_file_from_the_data_folder_or_spawns_nothing(bool present)
+    {
+        if (present)
+        {
+            Directory.CreateDirectory(_data + "/InputVCR/_InputFiles");
+            File.WriteAllText(_data + "/InputVCR/_InputFiles/Inputs_7.json", RecordingFormatTests.SampleText());
+        }
+
+        var player = new GameObject(Engine, "Reader").AddComponent<ReadInputVCR>();
+        player.CurrentObject = Engine.Resources.Load<Velocrag.Engine.Content.Template>("myPrefabs/Car_1_Fake");
+        player.FileCount = 7;
+        _host.Step();
+
+        Assert.True(Engine.Log.Contains("Okunan dosya:" + _data + "/InputVCR/_InputFiles/Inputs_7.json"));
+        Assert.Equal(present, Engine.Find("Car_1_Fake(Clone)") != null);
+        Assert.Equal(present ? InputVCRMode.Playback : InputVCRMode.Passthru, player.curPlayer?.mode ?? InputVCRMode.Passthru);
+        if (!present)
+        {
+            Assert.Contains(Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Recording not read from ", StringComparison.Ordinal));
+        }
+    }
+
     public void Dispose()
     {
         _host.Dispose();
