@@ -189,6 +189,29 @@ public sealed class InputVCRTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_smoother_eases_toward_a_recorded_position_property_and_stands_still_outside_playback()
+    {
+        var vcr = Cube();
+        var smoother = vcr.gameObject.AddComponent<PositionSmoother>();
+        var rec = new Recording(60);
+        for (var f = 0; f < 120; f++)
+        {
+            rec.AddProperty(f, new FrameProperty("position", "10,0,0"));
+        }
+
+        _host.Step(5);
+        Assert.Equal(Vector3.Zero, vcr.transform.Position);
+        vcr.Play(rec, 0f);
+        _host.Step(3);
+        var early = vcr.transform.Position.X;
+        _host.Step(60);
+
+        Assert.InRange(early, 0.5f, 9f); // pulled, not snapped
+        Assert.InRange(vcr.transform.Position.X, 9.5f, 10.01f);
+        Assert.Equal(new Vector3(10f, 0f, 0f), smoother.targPos);
+    }
+
     public void Dispose()
     {
         _host.Dispose();
