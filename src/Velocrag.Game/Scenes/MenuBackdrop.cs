@@ -90,11 +90,12 @@ public static class MenuBackdrop
         Piece(engine, root, "Kicker", new Vector3(0f, 0f, 14f), 0f, new TrackPiece { kind = "ramp", size = new Vector3(RoadWidth, 0.6f, 9f), angle = 14f, material = "kerb", color = Color.White });
         var kickerTop = 9f * MathF.Sin(14f * MathF.PI / 180f);
         Piece(engine, root, "Landing", new Vector3(0f, kickerTop - 0.6f, 40f), 0f, new TrackPiece { kind = "ramp", size = new Vector3(RoadWidth + 2f, 0.6f, 14f), angle = -8f, color = RoadTint });
-        Piece(engine, root, "RoadFinish", new Vector3(0f, kickerTop - 0.6f - 14f * MathF.Sin(8f * MathF.PI / 180f), 40f + 14f * MathF.Cos(8f * MathF.PI / 180f)), 0f,
+        var finishTop = kickerTop - 0.6f - 14f * MathF.Sin(8f * MathF.PI / 180f);
+        Piece(engine, root, "RoadFinish", new Vector3(0f, finishTop, 40f + 14f * MathF.Cos(8f * MathF.PI / 180f)), 0f,
             new TrackPiece { kind = "road", size = new Vector3(RoadWidth + 2f, 0.6f, 60f), color = RoadTint });
 
         Piece(engine, root, "StartArch", new Vector3(0f, 0f, 13f), 0f, new TrackPiece { kind = "arch", size = new Vector3(RoadWidth, 5f, 1f), material = "glow", color = new Color(0.2f, 0.9f, 0.4f), trim = "concrete", trimColor = SandstoneLight });
-        Piece(engine, root, "Finish", new Vector3(0f, 0.6f, 82f), 0f, new TrackPiece { kind = "banner", size = new Vector3(RoadWidth + 2f, 6.5f, 1f), material = "metal", trim = "kerb" });
+        Piece(engine, root, "Finish", new Vector3(0f, finishTop, 82f), 0f, new TrackPiece { kind = "banner", size = new Vector3(RoadWidth, 6.5f, 1f), material = "metal", trim = "kerb" });
 
         for (var i = 0; i < 5; i++)
         {
@@ -124,6 +125,11 @@ public static class MenuBackdrop
         Piece(engine, root, "ContainerA", new Vector3(-27f, SeaLevel + 1f, 16f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.8f, 0.25f, 0.15f) });
         Piece(engine, root, "ContainerB", new Vector3(-23.5f, SeaLevel + 1f, 17.5f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.15f, 0.5f, 0.7f) });
         Piece(engine, root, "ContainerC", new Vector3(-25.2f, SeaLevel + 3.6f, 16.8f), 20f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.95f, 0.75f, 0.2f) });
+        Piece(engine, root, "PontoonBack", new Vector3(16f, SeaLevel + 0.4f, -34f), -30f, new TrackPiece { kind = "block", size = new Vector3(14f, 1.2f, 10f), material = "concrete", color = SandstoneLight });
+        Piece(engine, root, "ContainerD", new Vector3(15f, SeaLevel + 1f, -33f), -30f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.15f, 0.5f, 0.7f) });
+        Piece(engine, root, "ContainerE", new Vector3(18.5f, SeaLevel + 1f, -35f), -30f, new TrackPiece { kind = "container", size = new Vector3(2.6f, 2.6f, 6f), material = "paint", color = new Color(0.95f, 0.75f, 0.2f) });
+        Piece(engine, root, "Tower", new Vector3(-18f, SeaLevel + 16f, -50f), 0f, new TrackPiece { kind = "pillar", size = new Vector3(5f, 16f, 1f), material = "concrete", color = Sandstone });
+        Piece(engine, root, "TowerTop", new Vector3(-18f, SeaLevel + 16.6f, -50f), 0f, new TrackPiece { kind = "block", size = new Vector3(7f, 1.2f, 7f), material = "glow", color = new Color(1f, 0.45f, 0.1f) });
         Piece(engine, root, "Islet", new Vector3(34f, SeaLevel - 1f, 46f), -15f, new TrackPiece { kind = "block", size = new Vector3(18f, 4f, 22f), material = "concrete", color = Sandstone });
     }
 
