@@ -125,6 +125,41 @@ public class GhostRaceTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(179, 2f)]
+    [InlineData(59, 0f)]
+    public void The_ghost_plays_the_rewritten_text_and_leaves_after_the_recordings_whole_seconds(int frames, float seconds)
+    {
+        var rec = new Recording(60);
+        for (var f = 0; f < frames; f++)
+        {
+            rec.AddInput(f, new InputInfo { iN = "_v", iA = true, aV = 0.12345f });
+        }
+
+        using var race = OnlineRace("", before: e => e.Resources.AddBuiltIn("_InputFiles/Inputs_90", new TextAsset("Inputs_90", rec.ToString().Replace("0.123", "0.12345", StringComparison.Ordinal))));
+        var spawner = Spawner(race);
+        spawner.Race("myPrefabs/Car_2_Fake", 90);
+        var ghost = spawner.curPlayer;
+        Assert.Equal(seconds, spawner.PlayTime);
+        race.Host.Step();
+        if (seconds == 0f)
+        {
+            Assert.Null(spawner.curPlayer);
+            Assert.Null(race.Engine.Find("Car_2_Fake(Clone)"));
+            return;
+        }
+
+        Assert.Equal(0f, ghost!.GetRecordedAxis("Vertical")); // frame 0 is never applied
+        race.Host.Step();
+        Assert.Equal(0.123f, ghost.GetRecordedAxis("Vertical"));
+        Assert.Equal(0f, ghost.GetRecordedAxis("Horizontal"));
+        race.Host.Step(115); // the spawn counted one frame time already: 2 s on the play clock after 119 more frames
+        Assert.NotNull(race.Engine.Find("Car_2_Fake(Clone)"));
+        race.Host.Step(4);
+        Assert.Null(race.Engine.Find("Car_2_Fake(Clone)"));
+        Assert.Equal(InputVCRMode.Playback, ghost.mode); // removed before its recorder ran off the end
+    }
+
+    [Theory]
     [InlineData("OnlineMode1", new[] { 1, 2, 3, 4 }, new[] { 7, 8, 9, 10, 14, 17, 18, 24, 25, 27 })]
     [InlineData("OnlineMode2", new[] { 1, 2, 3, 4, 5 }, new[] { 5, 6, 13, 15, 16, 22, 26, 28, 29, 32 })]
     [InlineData("OnlineMode3", new[] { 2, 3, 4, 5, 6 }, new[] { 12, 21, 23, 30, 31, 33, 34, 35, 36, 37 })]
