@@ -33,16 +33,17 @@ public static class MenuBackdrop
         var res = engine.Resources;
         var settings = RenderSettings.For(engine);
         settings.Fog = true;
-        settings.FogColor = new Color(0.74f, 0.83f, 0.9f);
-        settings.FogStartDistance = 40f;
-        settings.FogEndDistance = 300f;
+        // The sky's horizon colour; the sea reaches past the fog's end, so it melts into the sky.
+        settings.FogColor = new Color(0.7f, 0.8f, 0.9f);
+        settings.FogStartDistance = 120f;
+        settings.FogEndDistance = 900f;
 
         var root = new GameObject(engine, RootName);
 
         var cam = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 42f;
-        camera.farClipPlane = 700f;
+        camera.farClipPlane = 1500f;
         cam.AddComponent<Skybox>().material = res.Load<Material>("Skyboxes/default");
         var orbit = cam.AddComponent<BackdropOrbit>();
         orbit.target = CarPosition + new Vector3(0f, 0.9f, 0f);
@@ -65,7 +66,7 @@ public static class MenuBackdrop
 
         var sea = new GameObject(engine, "Sea", root.transform);
         sea.transform.Position = new Vector3(0f, SeaLevel, 0f);
-        sea.transform.LocalScale = new Vector3(60f, 1f, 60f);
+        sea.transform.LocalScale = new Vector3(300f, 1f, 300f);
         sea.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Plane;
         sea.AddComponent<MeshRenderer>().sharedMaterials = [res.Load<Material>("Materials/Water")];
 
