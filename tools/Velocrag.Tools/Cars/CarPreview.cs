@@ -36,6 +36,7 @@ internal static class CarPreview
         var canvas = new Canvas(size, size);
         canvas.Clear(Rgba.Hex("#9DB8CC"));
         var depth = new float[size * size];
+        var pixels = new Rgba[size * size];
         Array.Fill(depth, float.MaxValue);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, view));
         var up = Vector3.Cross(view, right);
@@ -64,7 +65,7 @@ internal static class CarPreview
                     n = Vector3.Normalize(n);
                     var light = 0.45f + 0.6f * MathF.Max(0f, Vector3.Dot(n, sun));
                     var shaded = new Rgba(MathF.Min(1f, colour.R * light), MathF.Min(1f, colour.G * light), MathF.Min(1f, colour.B * light));
-                    Fill(canvas, depth, Project(a), Project(b), Project(c), shaded);
+                    TriangleRaster.Fill(Project(a), Project(b), Project(c), shaded, depth, pixels, size, size);
                 }
             }
         }
@@ -81,43 +82,17 @@ internal static class CarPreview
             Draw(wheel, Matrix4x4.CreateTranslation(c));
         }
 
-        return canvas;
-    }
-
-    private static void Fill(Canvas canvas, float[] depth, Vector3 a, Vector3 b, Vector3 c, Rgba colour)
-    {
-        var minX = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        var maxX = (int)MathF.Min(canvas.Width - 1, MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        var minY = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        var maxY = (int)MathF.Min(canvas.Height - 1, MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-        var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-6f)
+        for (var y = 0; y < size; y++)
         {
-            return;
-        }
-
-        for (var y = minY; y <= maxY; y++)
-        {
-            for (var x = minX; x <= maxX; x++)
+            for (var x = 0; x < size; x++)
             {
-                var px = x + 0.5f;
-                var py = y + 0.5f;
-                var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
-                var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
-                var w2 = 1f - w0 - w1;
-                if (w0 < 0f || w1 < 0f || w2 < 0f)
+                if (depth[y * size + x] < float.MaxValue)
                 {
-                    continue;
-                }
-
-                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                var k = y * canvas.Width + x;
-                if (z < depth[k])
-                {
-                    depth[k] = z;
-                    canvas.Set(x, y, colour);
+                    canvas.Set(x, y, pixels[y * size + x]);
                 }
             }
         }
+
+        return canvas;
     }
 }

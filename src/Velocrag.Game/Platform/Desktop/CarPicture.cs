@@ -117,7 +117,7 @@ public sealed class CarPicture
             normal = Vector3.Normalize(normal);
             var lit = 0.38f + 0.62f * MathF.Abs(Vector3.Dot(normal, Light));
             var shaded = new Color(Math.Min(1f, color.R * lit), Math.Min(1f, color.G * lit), Math.Min(1f, color.B * lit));
-            Fill(ToRaster(a), ToRaster(b), ToRaster(c), shaded, depth, pixels, width, height);
+            TriangleRaster.Fill(ToRaster(a), ToRaster(b), ToRaster(c), shaded, depth, pixels, width, height);
         }
 
         return new CarPicture(width, height, ToRuns(pixels, depth, width, height));
@@ -137,43 +137,6 @@ public sealed class CarPicture
 
         // Engine frame is +Z forward; the view looks along +Z at the car's front-left side.
         return Vector3.Transform(new Vector3(-v.X, v.Y, -v.Z) + new Vector3(-offset.X, offset.Y, -offset.Z), view);
-    }
-
-    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Color color, float[] depth, Color[] pixels, int width, int height)
-    {
-        var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        var x1 = Math.Min(width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        var y1 = Math.Min(height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-        var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (MathF.Abs(area) < 1e-6f)
-        {
-            return;
-        }
-
-        for (var y = y0; y <= y1; y++)
-        {
-            for (var x = x0; x <= x1; x++)
-            {
-                var px = x + 0.5f;
-                var py = y + 0.5f;
-                var w0 = ((b.X - px) * (c.Y - py) - (b.Y - py) * (c.X - px)) / area;
-                var w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
-                var w2 = 1f - w0 - w1;
-                if (w0 < 0f || w1 < 0f || w2 < 0f)
-                {
-                    continue;
-                }
-
-                var z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                var i = y * width + x;
-                if (z < depth[i])
-                {
-                    depth[i] = z;
-                    pixels[i] = color;
-                }
-            }
-        }
     }
 
     private static List<Run> ToRuns(Color[] pixels, float[] depth, int width, int height)
