@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velocrag.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Velocrag.Engine.Effects;
 
@@ -18,30 +16,9 @@ internal sealed unsafe class SkidMarkBatch
 {
     public const int Capacity = 4096;
 
-    private RlMesh _mesh;
-    private bool _ready;
+    private readonly DynamicQuadMesh _mesh = new(Capacity, normals: true, spriteUvs: false);
     private int _drawn;
     private long _stamp = -1;
-
-    public SkidMarkBatch()
-    {
-        var m = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
-        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
-        m.Normals = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
-        m.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 2 * sizeof(float)));
-        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 4));
-        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(Capacity * 6 * sizeof(ushort)));
-        for (var q = 0; q < Capacity; q++)
-        {
-            var ix = m.Indices + q * 6;
-            var v = (ushort)(q * 4);
-            ix[0] = v; ix[1] = (ushort)(v + 1); ix[2] = (ushort)(v + 2); ix[3] = v; ix[4] = (ushort)(v + 2); ix[5] = (ushort)(v + 3);
-        }
-
-        Raylib.UploadMesh(ref m, true);
-        _mesh = m;
-        _ready = m.VaoId != 0;
-    }
 
     /// <summary>Segments drawn in the last frame.</summary>
     public int Drawn => _drawn;
@@ -49,7 +26,7 @@ internal sealed unsafe class SkidMarkBatch
     /// <summary>Draws the rings with the lit program (its frame uniforms already set); returns the draw calls.</summary>
     public int Draw(EffectsRegistry registry, ShaderProgram program, Texture2D white)
     {
-        if (!_ready || !program.Valid || registry.Rings.Count == 0)
+        if (!_mesh.Ready || !program.Valid || registry.Rings.Count == 0)
         {
             _drawn = 0;
             return 0;
@@ -67,9 +44,7 @@ internal sealed unsafe class SkidMarkBatch
             _drawn = Fill(registry.Rings);
             if (_drawn > 0)
             {
-                Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _drawn * 4 * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _drawn * 4 * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _drawn * 4 * 4, 0);
+                _mesh.Upload(_drawn);
             }
         }
 
@@ -87,10 +62,7 @@ internal sealed unsafe class SkidMarkBatch
         program.Set(program.UvTransform, new Vector4(1f, 1f, 0f, 0f));
         program.Set(program.MaterialParams, new Vector4(1f, 0f, 0f, 0f));
         program.Set(program.Emission, Vector4.Zero);
-        var draw = _mesh;
-        draw.TriangleCount = _drawn * 2;
-        draw.VertexCount = _drawn * 4;
-        Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
+        _mesh.Draw(_drawn, program.Material);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -98,14 +70,7 @@ internal sealed unsafe class SkidMarkBatch
         return 1;
     }
 
-    public void Unload()
-    {
-        if (_ready)
-        {
-            Raylib.UnloadMesh(_mesh);
-            _ready = false;
-        }
-    }
+    public void Unload() => _mesh.Unload();
 
     private int Fill(List<SkidMarkRing> rings)
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Velocrag.Engine.Rendering;
 
@@ -15,9 +13,8 @@ internal sealed unsafe class ParticleBatch
 {
     public const int Capacity = 4096;
 
-    private RlMesh _mesh;
+    private readonly DynamicQuadMesh _mesh = new(Capacity, normals: false, spriteUvs: true);
     private Texture2D _sprite;
-    private bool _ready;
 
     public ParticleBatch()
     {
@@ -25,24 +22,6 @@ internal sealed unsafe class ParticleBatch
         _sprite = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
-
-        var m = new RlMesh { VertexCount = Capacity * 4, TriangleCount = Capacity * 2 };
-        m.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 3 * sizeof(float)));
-        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(Capacity * 4 * 2 * sizeof(float)));
-        m.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * 4));
-        m.Indices = (ushort*)NativeMemory.Alloc((nuint)(Capacity * 6 * sizeof(ushort)));
-        for (var q = 0; q < Capacity; q++)
-        {
-            var uv = m.TexCoords + q * 8;
-            uv[0] = 0f; uv[1] = 0f; uv[2] = 1f; uv[3] = 0f; uv[4] = 1f; uv[5] = 1f; uv[6] = 0f; uv[7] = 1f;
-            var ix = m.Indices + q * 6;
-            var v = (ushort)(q * 4);
-            ix[0] = v; ix[1] = (ushort)(v + 1); ix[2] = (ushort)(v + 2); ix[3] = v; ix[4] = (ushort)(v + 2); ix[5] = (ushort)(v + 3);
-        }
-
-        Raylib.UploadMesh(ref m, true);
-        _mesh = m;
-        _ready = m.VaoId != 0;
     }
 
     /// <summary>Particles drawn in the last frame.</summary>
@@ -52,7 +31,7 @@ internal sealed unsafe class ParticleBatch
     public int Draw(List<ParticleEmitter> emitters, ShaderProgram program, Vector3 cameraRight, Vector3 cameraUp)
     {
         Drawn = 0;
-        if (!_ready || !program.Valid || emitters.Count == 0)
+        if (!_mesh.Ready || !program.Valid || emitters.Count == 0)
         {
             return 0;
         }
@@ -67,14 +46,10 @@ internal sealed unsafe class ParticleBatch
                 continue;
             }
 
-            Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, n * 4 * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, n * 4 * 4, 0);
-            var draw = _mesh;
-            draw.TriangleCount = n * 2;
-            draw.VertexCount = n * 4;
+            _mesh.Upload(n);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            Raylib.DrawMesh(draw, program.Material, CoordinateMapping.ToRaylib(Matrix4x4.Identity));
+            _mesh.Draw(n, program.Material);
             Rlgl.DrawRenderBatchActive();
             Drawn += n;
             calls++;
@@ -89,12 +64,7 @@ internal sealed unsafe class ParticleBatch
 
     public void Unload()
     {
-        if (_ready)
-        {
-            Raylib.UnloadMesh(_mesh);
-            _ready = false;
-        }
-
+        _mesh.Unload();
         Raylib.UnloadTexture(_sprite);
     }
 
