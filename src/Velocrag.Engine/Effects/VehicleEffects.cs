@@ -235,7 +235,7 @@ public sealed class VehicleEffects : Behaviour
                 continue;
             }
 
-            var slip = MathF.Sqrt(hit.forwardSlip * hit.forwardSlip + hit.sidewaysSlip * hit.sidewaysSlip);
+            var slip = hit.slipSpeed;
             Mark(i, w, hit, slip);
 
             if (speed > dustSpeed && IsDusty(i, hit.collider))

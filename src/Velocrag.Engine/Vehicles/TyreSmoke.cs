@@ -70,7 +70,7 @@ public sealed class TyreSmoke : Behaviour
                 continue;
             }
 
-            var slip = MathF.Sqrt(hit.forwardSlip * hit.forwardSlip + hit.sidewaysSlip * hit.sidewaysSlip);
+            var slip = hit.slipSpeed;
             if (slip <= slipThreshold)
             {
                 _pending[i] = 0f;

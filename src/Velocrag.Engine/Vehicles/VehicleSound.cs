@@ -91,7 +91,7 @@ public sealed class VehicleSound : Behaviour
         {
             if (w != null && w.GetGroundHit(out var hit))
             {
-                var s = MathF.Sqrt(hit.sidewaysSlip * hit.sidewaysSlip + hit.forwardSlip * hit.forwardSlip);
+                var s = hit.slipSpeed;
                 slide = MathF.Max(slide, s);
             }
         }

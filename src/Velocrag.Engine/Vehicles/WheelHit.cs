@@ -20,4 +20,7 @@ public struct WheelHit
     public float sidewaysSlip;
 
     public Collider? collider;
+
+    /// <summary>How fast the tyre slides over the ground in any direction (m/s).</summary>
+    public readonly float slipSpeed => MathF.Sqrt(forwardSlip * forwardSlip + sidewaysSlip * sidewaysSlip);
 }
