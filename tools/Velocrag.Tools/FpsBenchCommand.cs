@@ -277,7 +277,7 @@ public static class FpsBenchCommand
             var camera = cam.AddComponent<Camera>();
             camera.farClipPlane = 800f;
             cam.AddComponent<Skybox>().material = engine.Resources.Load<Material>("Skyboxes/sunnydesert");
-            var orbit = cam.AddComponent<Game.Scenes.Development.ShowcaseOrbitCamera>();
+            var orbit = cam.AddComponent<Game.Menu.BackdropOrbit>();
             orbit.target = Vector3.Zero;
             orbit.radius = 80f;
             orbit.height = 45f;

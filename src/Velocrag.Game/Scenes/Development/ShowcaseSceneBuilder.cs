@@ -28,10 +28,11 @@ public sealed class ShowcaseSceneBuilder : ISceneBuilder
         camera.farClipPlane = 1500f;
         var sky = cam.AddComponent<Skybox>();
         sky.material = res.Load<Material>("Skyboxes/sunnydesert");
-        var orbit = cam.AddComponent<ShowcaseOrbitCamera>();
+        var orbit = cam.AddComponent<Menu.BackdropOrbit>();
         orbit.target = new Vector3(0f, 1.6f, 0f);
         orbit.radius = 19f;
         orbit.height = 6.5f;
+        orbit.speed = 6f;
 
         // The sun comes from where the sky picture has it (35° right of forward), a little lower for longer shadows.
         var sunObject = new GameObject(engine, "Sun");
