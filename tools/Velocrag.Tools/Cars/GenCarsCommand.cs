@@ -41,7 +41,7 @@ public static class GenCarsCommand
             }
         }
 
-        root = Path.GetFullPath(root ?? DefaultResourcesDir());
+        root = Path.GetFullPath(root ?? Levels.LevelPaths.ResourcesDir());
         var drawn = new List<(CarDesign, Mesh, Mesh)>();
         foreach (var d in CarDesigns.All)
         {
@@ -92,16 +92,5 @@ public static class GenCarsCommand
         var full = Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, text, new UTF8Encoding(false));
-    }
-
-    private static string DefaultResourcesDir()
-    {
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velocrag.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir == null ? Path.Combine("src", "Velocrag.Game", "Resources") : Path.Combine(dir.FullName, "src", "Velocrag.Game", "Resources");
     }
 }
