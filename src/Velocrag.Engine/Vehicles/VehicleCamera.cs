@@ -73,6 +73,12 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>A target that jumps farther than this in one frame (a respawn) restarts the chase.</summary>
     public float snapDistance = 25f;
 
+    /// <summary>A surface the chase and orbit views stay above (the sea, say), or none.</summary>
+    public Transform? floor;
+
+    /// <summary>How far above <see cref="floor"/> those views keep the camera.</summary>
+    public float floorClearance = 0.6f;
+
     public float orbitDistance = 7f;
 
     /// <summary>Degrees of orbit per pixel of mouse drag.</summary>
@@ -183,8 +189,18 @@ public sealed class VehicleCamera : Behaviour
         var pivot = tp + Vector3.UnitY * lookAtHeight;
 
         // The sweep starts at the target itself, so a wall just ahead of the car never pulls the camera in.
-        transform.Position = Unclipped(pivot, wanted, target, dt);
+        transform.Position = AboveFloor(Unclipped(pivot, wanted, target, dt));
         transform.LookAt(pivot - back * lookAhead);
+    }
+
+    private Vector3 AboveFloor(Vector3 position)
+    {
+        if (floor != null)
+        {
+            position.Y = MathF.Max(position.Y, floor.Position.Y + floorClearance);
+        }
+
+        return position;
     }
 
     private void Orbit(Transform target)
@@ -212,7 +228,7 @@ public sealed class VehicleCamera : Behaviour
         var rot = Quaternion.CreateFromYawPitchRoll(_orbitYaw * EulerMath.Deg2Rad, _orbitPitch * EulerMath.Deg2Rad, 0f);
         var look = target.Position + Vector3.UnitY * lookAtHeight;
         var wanted = look - Vector3.Transform(Vector3.UnitZ, rot) * orbitDistance;
-        transform.Position = Unclipped(look, wanted, target, dt);
+        transform.Position = AboveFloor(Unclipped(look, wanted, target, dt));
         transform.LookAt(look);
     }
 

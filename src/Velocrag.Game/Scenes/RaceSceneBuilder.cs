@@ -62,6 +62,7 @@ public sealed class RaceSceneBuilder(bool online) : ISceneBuilder
         cam.AddComponent<SkyboxChanger>();
         var follow = cam.AddComponent<VehicleCamera>();
         follow.mode = VehicleCameraMode.SmoothFollow;
+        follow.floor = engine.Find(RaceScenes.TrackWaterName)?.transform;
 
         if (engine.Find(RaceScenes.MainMusicName) == null)
         {

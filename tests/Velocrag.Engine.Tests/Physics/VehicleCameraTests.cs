@@ -73,6 +73,25 @@ public sealed class VehicleCameraTests
         Assert.True(behind.X < -5f && MathF.Abs(behind.Z) < 0.5f, "restarted chase at " + behind);
     }
 
+    [Theory]
+    [InlineData(VehicleCameraMode.SmoothFollow)]
+    [InlineData(VehicleCameraMode.MouseOrbit)]
+    public void The_chase_and_orbit_views_stay_above_their_floor(VehicleCameraMode mode)
+    {
+        var (f, _, cam) = Rig();
+        using var _f = f;
+        cam.mode = mode;
+        var sea = new GameObject(f.Engine, "Sea");
+        sea.transform.Position = new Vector3(0, 6f, 0);
+        cam.floor = sea.transform;
+        f.RunSeconds(0.5f);
+        Assert.True(cam.transform.Position.Y >= 6f + cam.floorClearance - 1e-4f, "under the floor at " + cam.transform.Position);
+
+        cam.floor = null;
+        f.RunSeconds(2f);
+        Assert.True(cam.transform.Position.Y < 6f, "without a floor the view comes back down: " + cam.transform.Position);
+    }
+
     [Fact]
     public void The_chase_stops_in_front_of_a_wall_instead_of_going_through_it()
     {
