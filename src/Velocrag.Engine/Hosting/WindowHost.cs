@@ -36,6 +36,15 @@ public sealed class WindowHost
     private bool _padWasConnected;
     private DisplayControl? _display;
     private int _displayApplied;
+    // The first scene is loaded before the loop starts, so its frames count from the first frame.
+    private int _releaseAt = ReleaseAfterFrames;
+    private int _releaseAgainAt = ReleaseAgainAfterFrames;
+
+    /// <summary>Frames after a scene load at which the C heap's free pages are handed back: once the first frames have
+    /// uploaded what the scene draws (and the menu has collected its garbage), and again after later font sizes.</summary>
+    private const int ReleaseAfterFrames = 3;
+
+    private const int ReleaseAgainAfterFrames = 150;
 
     public WindowHost(EngineRuntime engine, WindowOptions options)
     {
@@ -232,6 +241,7 @@ public sealed class WindowHost
 
     private bool OpenWindow(ConfigFlags flags, string title)
     {
+        NativeHeap.Configure();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(160, _options.Width), Math.Max(120, _options.Height), title);
         if (Raylib.IsWindowReady())
@@ -249,6 +259,26 @@ public sealed class WindowHost
         var capture = ScreenCapture.For(_engine);
         var tilt = TiltInput.For(_engine);
         var host = HostServices.For(_engine);
+        _engine.Scenes.SceneLoaded += OnSceneLoaded;
+        try
+        {
+            return RunLoop(log, capture, tilt, host);
+        }
+        finally
+        {
+            _engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+    }
+
+    // A scene load frees the last scene's meshes and textures, and the new scene's first frames upload its own.
+    private void OnSceneLoaded(Scenes.Scene scene)
+    {
+        _releaseAt = FramesRun + ReleaseAfterFrames;
+        _releaseAgainAt = FramesRun + ReleaseAgainAfterFrames;
+    }
+
+    private int RunLoop(DebugLog log, ScreenCapture capture, TiltInput tilt, HostServices? host)
+    {
         CaptureRequest? shot = null;
         while (!Raylib.WindowShouldClose())
         {
@@ -261,6 +291,11 @@ public sealed class WindowHost
             PollInput(dt, tilt);
             _engine.RunFrame(dt);
             FramesRun++;
+            if (FramesRun == _releaseAt || FramesRun == _releaseAgainAt)
+            {
+                NativeHeap.Release();
+            }
+
             AfterFrame?.Invoke(this);
 
             if (shot is { IsDone: true })
