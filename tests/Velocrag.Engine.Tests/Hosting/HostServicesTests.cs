@@ -72,6 +72,8 @@ public sealed class HostServicesTests
     [InlineData("en-US", "English")]
     [InlineData("de_DE.UTF-8", "German")]
     [InlineData("pt_BR", "Portuguese")]
+    [InlineData("nb_NO.UTF-8", "Norwegian")]
+    [InlineData("xx_YY", null)]
     [InlineData("C", null)]
     [InlineData("C.UTF-8", null)]
     [InlineData("POSIX", null)]
