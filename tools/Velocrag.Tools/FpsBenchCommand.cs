@@ -176,6 +176,8 @@ public static class FpsBenchCommand
             ScreenshotPath = string.IsNullOrEmpty(shot) ? null : Path.GetFullPath(shot), ScreenshotAfterSeconds = warmup + seconds * 0.5f,
         });
         var clock = Stopwatch.StartNew();
+        // One Process object for the run: asking for a new one every frame would itself allocate.
+        using var self = Process.GetCurrentProcess();
         var times = new List<double>(4096);
         var last = 0.0;
         var measuring = false;
@@ -206,7 +208,8 @@ public static class FpsBenchCommand
                 measuring = true;
                 measureStart = now;
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
-                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                self.Refresh();
+                cpuStart = self.TotalProcessorTime;
             }
             else if (measuring)
             {
@@ -227,7 +230,8 @@ public static class FpsBenchCommand
             if (measuring)
             {
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+                self.Refresh();
+                cpu = self.TotalProcessorTime - cpuStart;
             }
         };
         var code = host.Run();
