@@ -67,10 +67,11 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _depthInstanced = Program(ShaderSources.DepthVertex, ShaderSources.DepthFragment, true, "shadow depth, instanced");
         _sky = Program(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false, "sky");
 
+        var depthStorage = GlDepthStorage.ForCurrentContext();
         _white = SolidTexture(new RlColor(255, 255, 255, 255));
         _magenta = SolidTexture(new RlColor(255, 0, 255, 255));
         _flatNormal = SolidTexture(new RlColor(128, 128, 255, 255));
-        _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white);
+        _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white, depthStorage);
         _post = new PostProcessPass(engine.Log);
         _particles = new ParticleBatch();
         _skidMarks = new Effects.SkidMarkBatch();

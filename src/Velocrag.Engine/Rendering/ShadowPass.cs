@@ -33,11 +33,13 @@ internal sealed class ShadowPass
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _depthInstanced;
     private readonly Texture2D _white;
+    private readonly GlDepthStorage _storage;
     private RenderTexture2D _target;
 
-    public ShadowPass(DebugLog log, MeshRunDrawer drawer, ShaderProgram depth, ShaderProgram depthInstanced, Texture2D white)
+    public ShadowPass(DebugLog log, MeshRunDrawer drawer, ShaderProgram depth, ShaderProgram depthInstanced, Texture2D white, GlDepthStorage storage)
     {
         _log = log;
+        _storage = storage;
         _drawer = drawer;
         _depth = depth;
         _depthInstanced = depthInstanced;
@@ -76,11 +78,23 @@ internal sealed class ShadowPass
             return;
         }
 
-        Rlgl.EnableFramebuffer(fbo);
-        var depth = Rlgl.LoadTextureDepth(AtlasWidth, MapSize, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
+        // 16 bits are ample for the light's orthographic depth over the cascades and take half the memory of the
+        // driver's default; without the GL entry points for them, raylib's default depth texture.
+        var depth = _storage.CreateTexture(AtlasWidth, MapSize);
+        Bits = 16;
+        var complete = depth != 0 && Attach(fbo, depth);
+        if (!complete)
+        {
+            if (depth != 0)
+            {
+                Rlgl.UnloadTexture(depth);
+            }
+
+            depth = Rlgl.LoadTextureDepth(AtlasWidth, MapSize, false);
+            Bits = 24;
+            complete = Attach(fbo, depth);
+        }
+
         if (!complete)
         {
             _log.LogWarning("shadow map framebuffer incomplete; drawing without shadows");
@@ -99,6 +113,18 @@ internal sealed class ShadowPass
             Depth = new Texture2D { Id = depth, Width = AtlasWidth, Height = MapSize, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         Ready = true;
+    }
+
+    /// <summary>Bits of depth per texel of the atlas (16, or the driver's default 24 when 16 could not be made).</summary>
+    public int Bits { get; private set; }
+
+    private static bool Attach(uint fbo, uint depth)
+    {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        return complete;
     }
 
     /// <summary>Renders both cascades into the atlas; returns the draw calls.</summary>
