@@ -1,5 +1,7 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velocrag.Engine.Content;
 using Velocrag.Engine.Core;
@@ -11,10 +13,12 @@ namespace Velocrag.Engine.UI;
 
 /// <summary>
 /// Draws the UI with raylib's 2D calls; create it after the window is open, between frames.
-/// Text uses the TTF fonts "Fonts/DejaVuSans" and "Fonts/DejaVuSans-Bold" from the resource roots, rasterised at a few
-/// sizes (ASCII, Latin-1, Latin Extended-A with the Turkish letters, dashes, quotes, ellipsis, euro sign); a draw uses
-/// the smallest atlas at least as large as the asked size, scaled. A missing font falls back to raylib's default font
-/// (no Turkish letters) with a warning. Textures use their <see cref="EngineTexture.Native"/> handle when it is a
+/// Text uses the TTF fonts "Fonts/DejaVuSans" and "Fonts/DejaVuSans-Bold" from the resource roots at a few sizes
+/// (ASCII, Latin-1, Latin Extended-A with the Turkish letters, dashes, quotes, ellipsis, euro sign); a draw uses the
+/// smallest size at least as large as the asked one, scaled. Each size is a <see cref="GlyphAtlas"/> that rasterises a
+/// glyph the first time text uses it (raylib's rasteriser, so shapes and metrics are those of <c>LoadFontEx</c>) into a
+/// texture only as large as the glyphs so far. A missing font falls back to raylib's default font (no Turkish letters)
+/// with a warning. Textures use their <see cref="EngineTexture.Native"/> handle when it is a
 /// <see cref="Texture2D"/>; otherwise the PNG is uploaded here once (mipmapped) and the handle stored there.
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
@@ -32,9 +36,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private readonly string? _regularFile;
     private readonly string? _boldFile;
     private readonly int[] _codepoints;
-    private readonly Atlas?[] _regular = new Atlas?[Sizes.Length];
-    private readonly Atlas?[] _bold = new Atlas?[Sizes.Length];
-    private Atlas? _defaultFont;
+    private readonly Face?[] _regular = new Face?[Sizes.Length];
+    private readonly Face?[] _bold = new Face?[Sizes.Length];
+    private Face? _defaultFont;
+    private MappedFont? _regularData;
+    private MappedFont? _boldData;
     private readonly List<Rect> _clips = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<EngineTexture> _uploaded = new();
@@ -74,7 +80,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public bool UsingFallbackFont { get; }
 
     /// <summary>Whether the regular font has a glyph for the character (else it draws "?").</summary>
-    public bool HasGlyph(int codepoint) => Pick(false, 0f).Find(codepoint) >= 0;
+    public bool HasGlyph(int codepoint) => Pick(false, 0f).Glyphs.Find(codepoint) >= 0;
 
     public void BeginFrame(Vector2 screenSize)
     {
@@ -188,7 +194,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
 
-        var atlas = Pick(bold, fontSize);
+        var face = Pick(bold, fontSize);
         var lineHeight = fontSize * TextLayout.LineHeightFactor;
         var c = ToRaylib(color);
         if (!text.Contains('\n', StringComparison.Ordinal))
@@ -197,7 +203,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             if (!wrap || width <= rect.Width)
             {
                 var origin = TextLayout.LineOrigin(rect, width, 0, 1, lineHeight, alignment);
-                DrawRun(atlas, text, 0, text.Length, origin, fontSize, c);
+                DrawRun(face, text, 0, text.Length, origin, fontSize, c);
                 return;
             }
         }
@@ -207,18 +213,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         {
             var line = _lines[i];
             var origin = TextLayout.LineOrigin(rect, line.Width, i, _lines.Count, lineHeight, alignment);
-            DrawRun(atlas, text, line.Start, line.Length, origin, fontSize, c);
+            DrawRun(face, text, line.Start, line.Length, origin, fontSize, c);
         }
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        var atlas = Pick(bold, fontSize);
-        var scale = fontSize / atlas.Font.BaseSize;
+        var face = Pick(bold, fontSize);
+        var scale = fontSize / face.BaseSize;
         var w = 0f;
         for (var i = 0; i < text.Length; i++)
         {
-            w += atlas.Advance(NextCodepoint(text, ref i)) * scale;
+            w += face.Glyphs.Advance(NextCodepoint(text, ref i)) * scale;
         }
 
         return new Vector2(w, fontSize * TextLayout.LineHeightFactor);
@@ -267,6 +273,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             a?.Unload();
         }
 
+        _regularData?.Dispose();
+        _boldData?.Dispose();
+
         foreach (var t in _uploaded)
         {
             if (t.Native is Texture2D handle)
@@ -293,21 +302,21 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return width;
     }
 
-    private static void DrawRun(Atlas atlas, string text, int start, int length, Vector2 origin, float fontSize, RlColor color)
+    private static void DrawRun(Face face, string text, int start, int length, Vector2 origin, float fontSize, RlColor color)
     {
-        var font = atlas.Font;
-        var scale = fontSize / font.BaseSize;
-        var pad = font.GlyphPadding;
+        var glyphs = face.Glyphs;
+        var scale = fontSize / face.BaseSize;
+        var pad = face.DrawPadding;
         var x = MathF.Round(origin.X);
         var y = MathF.Round(origin.Y + fontSize * (TextLayout.LineHeightFactor - 1f) * 0.5f);
         var span = text.AsSpan(start, length);
         for (var i = 0; i < span.Length; i++)
         {
             var cp = NextCodepoint(span, ref i);
-            var index = atlas.Find(cp);
+            var index = glyphs.Find(cp);
             if (index < 0)
             {
-                index = atlas.Fallback;
+                index = glyphs.Fallback;
             }
 
             if (index < 0)
@@ -315,16 +324,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 continue;
             }
 
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            ref readonly var glyph = ref glyphs[index];
+            if (!GlyphAtlas.IsBlank(cp) && glyph.Width > 0f)
             {
-                var rec = font.Recs[index];
-                var glyph = font.Glyphs[index];
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                var src = new Rectangle(glyph.X - pad, glyph.Y - pad, glyph.Width + 2f * pad, glyph.Height + 2f * pad);
                 var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(face.Texture, src, dst, Vector2.Zero, 0f, color);
             }
 
-            x += atlas.AdvanceAt(index) * scale;
+            x += glyph.Advance * scale;
         }
     }
 
@@ -397,8 +405,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private static RlColor ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    /// <summary>The smallest rasterised size at least the asked one (loaded now if it is the first ask).</summary>
-    private Atlas Pick(bool bold, float size)
+    /// <summary>The smallest rasterised size at least the asked one (set up now if it is the first ask).</summary>
+    private Face Pick(bool bold, float size)
     {
         var index = Sizes.Length - 1;
         for (var i = 0; i < Sizes.Length; i++)
@@ -410,34 +418,46 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
         }
 
-        var file = bold && _boldFile != null ? _boldFile : _regularFile;
+        var useBold = bold && _boldFile != null;
+        var file = useBold ? _boldFile : _regularFile;
         if (file == null)
         {
-            return _defaultFont ??= new Atlas(Raylib.GetFontDefault(), owned: false);
+            return DefaultFont();
         }
 
-        var family = bold && _boldFile != null ? _bold : _regular;
-        return family[index] ??= Load(file, Sizes[index]);
+        var family = useBold ? _bold : _regular;
+        return family[index] ??= Load(useBold, file, Sizes[index]);
     }
 
-    private Atlas Load(string file, int size)
+    private Face DefaultFont() => _defaultFont ??= new Face(Raylib.GetFontDefault());
+
+    private Face Load(bool bold, string file, int size)
     {
-        var font = Raylib.LoadFontEx(file, size, _codepoints, _codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+        ref var mapped = ref bold ? ref _boldData : ref _regularData;
+        if (mapped == null)
         {
+            try
+            {
+                mapped = new MappedFont(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.LogWarning("UI font \"" + file + "\" cannot be read (" + e.Message + "); using raylib's default font");
+                return DefaultFont();
+            }
+        }
+
+        // Glyphs are rasterised as text first uses them; the "?" every missing character draws comes now, which also
+        // checks that the font rasterises at all.
+        var face = new Face(mapped, size, _codepoints);
+        if (face.Glyphs.Fallback < 0)
+        {
+            face.Unload();
             _log.LogWarning("UI font \"" + file + "\" could not be rasterised at " + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + " px");
-            return _defaultFont ??= new Atlas(Raylib.GetFontDefault(), owned: false);
+            return DefaultFont();
         }
 
-        // Drawing needs only the atlas texture and the glyph rectangles: free the per-glyph bitmaps raylib keeps.
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new Atlas(font, owned: true);
+        return face;
     }
 
     private static int[] Codepoints()
@@ -463,67 +483,192 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private readonly record struct MeasureEntry(string? Text, float Size, bool Bold, float Width);
 
-    /// <summary>One rasterised size of a font with a fast codepoint → glyph table.</summary>
-    private sealed class Atlas
+    /// <summary>
+    /// One font at one size: its glyph table and the texture the glyphs are drawn from. A TTF face rasterises each glyph
+    /// with raylib's own rasteriser (the glyph bitmaps and metrics <c>LoadFontEx</c> makes) on first use and uploads it
+    /// into a GrayAlpha atlas (white, coverage in alpha, like raylib's) that grows as glyphs arrive.
+    /// </summary>
+    private sealed class Face : GlyphAtlas.ISource
     {
-        private const int LowLimit = 0x180;
-        private readonly int[] _low = new int[LowLimit];
-        private readonly Dictionary<int, int> _high = new();
-        private readonly float[] _advance;
-        private readonly bool _owned;
+        private const int MaxAtlasHeight = 4096;
+        private readonly MappedFont? _file;
+        private GlyphInfo* _held;
+        private byte[] _scratch = [];
 
-        public Atlas(Font font, bool owned)
+        public Face(MappedFont file, int size, int[] codepoints)
         {
-            Font = font;
-            _owned = owned;
-            Array.Fill(_low, -1);
-            _advance = new float[font.GlyphCount];
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                var g = font.Glyphs[i];
-                _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-                if (g.Value >= 0 && g.Value < LowLimit)
-                {
-                    if (_low[g.Value] < 0)
-                    {
-                        _low[g.Value] = i;
-                    }
-                }
-                else
-                {
-                    _high.TryAdd(g.Value, i);
-                }
-            }
+            _file = file;
+            BaseSize = size;
+            DrawPadding = GlyphAtlas.Padding;
 
-            Fallback = Find('?');
+            // About a dozen glyphs a row: a screen's few dozen characters take two or three rows.
+            var width = Math.Clamp((size * 12 + 63) / 64 * 64, 256, 2048);
+            Glyphs = new GlyphAtlas(codepoints, this, width, MaxAtlasHeight);
         }
 
-        public Font Font { get; }
-
-        public int Fallback { get; }
-
-        public int Find(int codepoint) =>
-            codepoint >= 0 && codepoint < LowLimit ? _low[codepoint] : _high.TryGetValue(codepoint, out var i) ? i : -1;
-
-        public float AdvanceAt(int index) => _advance[index];
-
-        public float Advance(int codepoint)
+        /// <summary>Raylib's built-in font, whose atlas raylib owns.</summary>
+        public Face(Font font)
         {
-            var i = Find(codepoint);
-            if (i < 0)
+            Texture = font.Texture;
+            BaseSize = font.BaseSize;
+            DrawPadding = font.GlyphPadding;
+            var codepoints = new int[font.GlyphCount];
+            for (var i = 0; i < codepoints.Length; i++)
             {
-                i = Fallback;
+                codepoints[i] = font.Glyphs[i].Value;
             }
 
-            return i < 0 ? 0f : _advance[i];
+            Glyphs = new GlyphAtlas(codepoints, null);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                Glyphs.SetGlyph(i, new GlyphAtlas.Glyph(r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : r.Width));
+            }
+        }
+
+        public GlyphAtlas Glyphs { get; }
+
+        public Texture2D Texture { get; private set; }
+
+        public int BaseSize { get; }
+
+        /// <summary>Texels drawn around each glyph's rectangle (blank in the atlas), so filtered edges are not cut.</summary>
+        public float DrawPadding { get; }
+
+        public bool Rasterize(int codepoint, out int width, out int height, out int offsetX, out int offsetY, out int advance)
+        {
+            width = height = offsetX = offsetY = advance = 0;
+            if (_file == null)
+            {
+                return false;
+            }
+
+            var cp = codepoint;
+            _held = Raylib.LoadFontData(_file.Data, _file.Length, BaseSize, &cp, 1, FontType.Default);
+            if (_held == null)
+            {
+                return false;
+            }
+
+            var g = _held[0];
+            width = g.Image.Data == null ? 0 : g.Image.Width;
+            height = g.Image.Data == null ? 0 : g.Image.Height;
+            offsetX = g.OffsetX;
+            offsetY = g.OffsetY;
+            advance = g.AdvanceX;
+            return true;
+        }
+
+        public void Resize(int width, int height)
+        {
+            var texels = width * height;
+            var pixels = (byte*)NativeMemory.Alloc((nuint)texels * 2);
+            try
+            {
+                // Blank is white with no coverage, as in raylib's atlas: filtering towards it keeps edges white.
+                new Span<ushort>(pixels, texels).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+                if (Texture.Id != 0)
+                {
+                    var old = (byte*)Rlgl.ReadTexturePixels(Texture.Id, Texture.Width, Texture.Height, PixelFormat.UncompressedGrayAlpha);
+                    if (old != null)
+                    {
+                        var rowBytes = Math.Min(Texture.Width, width) * 2;
+                        for (var row = 0; row < Math.Min(Texture.Height, height); row++)
+                        {
+                            Buffer.MemoryCopy(old + row * Texture.Width * 2, pixels + row * width * 2, rowBytes, rowBytes);
+                        }
+
+                        Raylib.MemFree(old);
+                    }
+
+                    // Text queued this frame still points at the old texture.
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.UnloadTexture(Texture);
+                }
+
+                var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                Texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+            }
+            finally
+            {
+                NativeMemory.Free(pixels);
+            }
+        }
+
+        public void Upload(int x, int y)
+        {
+            var image = _held[0].Image;
+            var texels = image.Width * image.Height;
+            if (_scratch.Length < texels * 2)
+            {
+                _scratch = new byte[texels * 2];
+            }
+
+            var coverage = (byte*)image.Data;
+            for (var i = 0; i < texels; i++)
+            {
+                _scratch[2 * i] = 255;
+                _scratch[2 * i + 1] = coverage[i];
+            }
+
+            fixed (byte* p = _scratch)
+            {
+                Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, image.Width, image.Height), p);
+            }
+        }
+
+        public void Release()
+        {
+            if (_held != null)
+            {
+                Raylib.UnloadFontData(_held, 1);
+                _held = null;
+            }
         }
 
         public void Unload()
         {
-            if (_owned)
+            if (_file != null && Texture.Id != 0)
             {
-                Raylib.UnloadFont(Font);
+                Raylib.UnloadTexture(Texture);
+                Texture = default;
             }
+        }
+    }
+
+    /// <summary>A font file mapped read-only: rasterising touches only the pages of the tables and glyphs it reads.</summary>
+    private sealed class MappedFont : IDisposable
+    {
+        private readonly MemoryMappedFile _map;
+        private readonly MemoryMappedViewAccessor _view;
+
+        public MappedFont(string file)
+        {
+            var length = new FileInfo(file).Length;
+            if (length <= 0 || length > int.MaxValue)
+            {
+                throw new IOException("unexpected size " + length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            _map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            _view = _map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            _view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            Data = p + _view.PointerOffset;
+            Length = (int)length;
+        }
+
+        public byte* Data { get; }
+
+        public int Length { get; }
+
+        public void Dispose()
+        {
+            _view.SafeMemoryMappedViewHandle.ReleasePointer();
+            _view.Dispose();
+            _map.Dispose();
         }
     }
 }
