@@ -128,9 +128,11 @@ public sealed unsafe partial class RenderModule
             return 0;
         }
 
-        _sky.SetMaps(hasTexture ? Resolve(texture!) : _white, ToRl(material?.Color ?? camera.backgroundColor));
+        var panorama = hasTexture ? _textureLoader.Sky(texture!, _engine.Resources, _frame) : null;
+        _sky.SetMaps(panorama?.Handle ?? (hasTexture ? _magenta : _white), ToRl(material?.Color ?? camera.backgroundColor));
         _sky.Set(_sky.UvTransform, new Vector4(1f, 1f, 0.5f + rotation / 360f, 0f));
-        _sky.Set(_sky.SkyParams, new Vector4(hasTexture ? 1f : 0f, 0f, 0f, 0f));
+        _sky.Set(_sky.SkyParams, new Vector4(hasTexture ? 1f : 0f, panorama?.EdgeV ?? 1f, 0f, 0f));
+        _sky.Set(_sky.SkyFill, panorama?.Fill ?? Vector3.One);
         var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
 
         // The sky sits at the far end of the depth range (its shader says so): it only fills pixels nothing covers.
@@ -291,10 +293,8 @@ public sealed unsafe partial class RenderModule
         }
 
         var file = _engine.Resources.ResolveFile(t.Path, _textureExtensions);
-        var uploaded = file == null ? null : _textureLoader.Upload(file);
-        if (uploaded is { } u)
+        if (file != null && _textureLoader.Upload(t, file) is { } u)
         {
-            t.Native = u;
             return u;
         }
 

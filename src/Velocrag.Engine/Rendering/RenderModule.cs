@@ -191,6 +191,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     {
         _materialIds.Clear();
         _meshes.Trim(_frame, 1);
+        _textureLoader.ReleaseWorldTextures();
     }
 
     public void OnShutdown()

@@ -8,7 +8,7 @@ internal sealed unsafe class ShaderProgram
     public Shader Shader;
     public Raylib_cs.Material Material;
     public readonly int LightVP, LightVPFar, ShadowBias, ShadowNearAtlas, ShadowFarAtlas, UvTransform, ShadowNormalOffset, SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos;
-    public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams;
+    public readonly int FogColor, FogParams, ShadowMap, ShadowParams, MaterialParams, Emission, FresnelColor, WaterParams, WaterScroll, SkyParams, SkyFill;
     public readonly int ContactA, ContactB, ContactCount, ContactBounds;
 
     public ShaderProgram(string vertex, string fragment, bool instanced)
@@ -42,6 +42,7 @@ internal sealed unsafe class ShaderProgram
         WaterParams = Loc("waterParams");
         WaterScroll = Loc("waterScroll");
         SkyParams = Loc("skyParams");
+        SkyFill = Loc("skyFill");
         ContactA = Loc("contactA");
         ContactB = Loc("contactB");
         ContactCount = Loc("contactCount");

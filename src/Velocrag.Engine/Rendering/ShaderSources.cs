@@ -319,13 +319,26 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform vec4 skyParams;
+        uniform vec3 skyFill;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(fragDirection);
-            // The panorama is always magnified on screen; the base level also keeps the poles free of mip smudges.
-            vec3 color = skyParams.x > 0.5 ? textureLod(texture0, fragTexCoord, 0.0).rgb * colDiffuse.rgb
-                                            : mix(colDiffuse.rgb * 0.85, colDiffuse.rgb * vec3(0.55, 0.7, 1.0), clamp(d.y * 1.5, 0.0, 1.0));
+            vec3 color;
+            if (skyParams.x > 0.5)
+            {
+                // The panorama has only its rows down to skyParams.y of the image (no mip levels: it is always magnified).
+                // Under that edge each column's last row fades into their mean colour within 8 degrees.
+                float v = fragTexCoord.y;
+                vec3 sky = textureLod(texture0, vec2(fragTexCoord.x, min(v / skyParams.y, 1.0)), 0.0).rgb;
+                float under = smoothstep(0.0, 1.0, clamp((v - skyParams.y) * 22.5, 0.0, 1.0));
+                color = mix(sky, skyFill, under) * colDiffuse.rgb;
+            }
+            else
+            {
+                color = mix(colDiffuse.rgb * 0.85, colDiffuse.rgb * vec3(0.55, 0.7, 1.0), clamp(d.y * 1.5, 0.0, 1.0));
+            }
+
             // The fog colour rises a little above the horizon so distant ground melts into the sky.
             float haze = (1.0 - smoothstep(-0.02, 0.12, d.y)) * fogParams.z * 0.6;
             finalColor = vec4(mix(color, fogColor, haze), 1.0);
