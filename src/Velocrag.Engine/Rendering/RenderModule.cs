@@ -39,8 +39,6 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _litInstanced;
     private readonly ShaderProgram _water;
-    private readonly ShaderProgram _depth;
-    private readonly ShaderProgram _depthInstanced;
     private readonly ShaderProgram _sky;
     private readonly Mesh _skyMesh = PrimitiveMeshes.CreateSphere(1f, 48, 24, "Sky");
     private Texture2D _white;
@@ -63,15 +61,13 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _lit = Program(ShaderSources.LitVertex, ShaderSources.LitFragment, false, "lit");
         _litInstanced = Program(ShaderSources.LitVertex, ShaderSources.LitFragment, true, "lit, instanced");
         _water = Program(ShaderSources.LitVertex, ShaderSources.WaterFragment, false, "water");
-        _depth = Program(ShaderSources.DepthVertex, ShaderSources.DepthFragment, false, "shadow depth");
-        _depthInstanced = Program(ShaderSources.DepthVertex, ShaderSources.DepthFragment, true, "shadow depth, instanced");
         _sky = Program(ShaderSources.SkyVertex, ShaderSources.SkyFragment, false, "sky");
 
         var depthStorage = GlDepthStorage.ForCurrentContext();
         _white = SolidTexture(new RlColor(255, 255, 255, 255));
         _magenta = SolidTexture(new RlColor(255, 0, 255, 255));
         _flatNormal = SolidTexture(new RlColor(128, 128, 255, 255));
-        _shadow = new ShadowPass(engine.Log, _drawer, _depth, _depthInstanced, _white, depthStorage);
+        _shadow = new ShadowPass(engine.Log, _drawer, _white, depthStorage);
         _post = new PostProcessPass(engine.Log);
         _particles = new ParticleBatch();
         _skidMarks = new Effects.SkidMarkBatch();
@@ -105,7 +101,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         var viewFrustum = Frustum.FromViewProjection(view * proj);
 
         var sun = MainLight();
-        var shadows = _shadow.Usable && sun != null && sun.shadows && QualitySettings.ShadowsEnabled;
+        var shadows = sun != null && sun.shadows && QualitySettings.ShadowsEnabled && _shadow.Prepare();
         var cascades = default(ShadowCascades);
         if (shadows)
         {
@@ -204,7 +200,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
 
         _capture.Writer = null;
         _meshes.Clear();
-        foreach (var p in new[] { _lit, _litInstanced, _water, _depth, _depthInstanced, _sky })
+        foreach (var p in new[] { _lit, _litInstanced, _water, _sky })
         {
             p.Unload();
         }
@@ -356,16 +352,8 @@ public sealed unsafe partial class RenderModule : IEngineModule
         return ok ? null : "the PNG could not be written";
     }
 
-    private ShaderProgram Program(string vs, string fs, bool instanced, string what)
-    {
-        var p = new ShaderProgram(vs, fs, instanced);
-        if (!p.Valid)
-        {
-            _engine.Log.LogError("the " + what + " shader did not compile; those objects are not drawn");
-        }
-
-        return p;
-    }
+    private ShaderProgram Program(string vs, string fs, bool instanced, string what) =>
+        ShaderProgram.Compile(vs, fs, instanced, what, _engine.Log);
 
     private static Texture2D SolidTexture(RlColor color)
     {

@@ -53,6 +53,18 @@ internal sealed unsafe class ShaderProgram
 
     public bool Valid { get; }
 
+    /// <summary>Compiles a program; one that fails is logged and draws nothing.</summary>
+    public static ShaderProgram Compile(string vertex, string fragment, bool instanced, string what, Velocrag.Engine.Core.DebugLog log)
+    {
+        var p = new ShaderProgram(vertex, fragment, instanced);
+        if (!p.Valid)
+        {
+            log.LogError("the " + what + " shader did not compile; those objects are not drawn");
+        }
+
+        return p;
+    }
+
     public void Set(int loc, float v)
     {
         if (loc >= 0)

@@ -30,21 +30,19 @@ internal sealed class ShadowPass
 
     private readonly DebugLog _log;
     private readonly MeshRunDrawer _drawer;
-    private readonly ShaderProgram _depth;
-    private readonly ShaderProgram _depthInstanced;
     private readonly Texture2D _white;
     private readonly GlDepthStorage _storage;
+    private ShaderProgram? _depth;
+    private ShaderProgram? _depthInstanced;
     private RenderTexture2D _target;
+    private bool _prepared;
 
-    public ShadowPass(DebugLog log, MeshRunDrawer drawer, ShaderProgram depth, ShaderProgram depthInstanced, Texture2D white, GlDepthStorage storage)
+    public ShadowPass(DebugLog log, MeshRunDrawer drawer, Texture2D white, GlDepthStorage storage)
     {
         _log = log;
         _storage = storage;
         _drawer = drawer;
-        _depth = depth;
-        _depthInstanced = depthInstanced;
         _white = white;
-        CreateTarget();
     }
 
     /// <summary>Casters inside the far cascade, and those also inside the near one.</summary>
@@ -53,7 +51,25 @@ internal sealed class ShadowPass
     public List<DrawItem> NearCasters { get; } = new(256);
 
     /// <summary>The atlas exists and the depth shader compiled.</summary>
-    public bool Usable => Ready && _depth.Valid;
+    public bool Usable => Ready && _depth is { Valid: true };
+
+    /// <summary>
+    /// Compiles the depth programs and makes the atlas the first time a frame wants shadows (at quality level 0
+    /// they cost nothing; switching to level 1 pays once, on the frame drawn behind the menu that switched it);
+    /// returns <see cref="Usable"/>.
+    /// </summary>
+    public bool Prepare()
+    {
+        if (!_prepared)
+        {
+            _prepared = true;
+            _depth = ShaderProgram.Compile(ShaderSources.DepthVertex, ShaderSources.DepthFragment, false, "shadow depth", _log);
+            _depthInstanced = ShaderProgram.Compile(ShaderSources.DepthVertex, ShaderSources.DepthFragment, true, "shadow depth, instanced", _log);
+            CreateTarget();
+        }
+
+        return Usable;
+    }
 
     private bool Ready { get; set; }
 
@@ -147,8 +163,8 @@ internal sealed class ShadowPass
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CoordinateMapping.CullFaceDefault);
         Rlgl.ColorMask(false, false, false, false);
-        _depth.SetMaps(_white, new RlColor(255, 255, 255, 255));
-        _depthInstanced.SetMaps(_white, new RlColor(255, 255, 255, 255));
+        _depth!.SetMaps(_white, new RlColor(255, 255, 255, 255));
+        _depthInstanced!.SetMaps(_white, new RlColor(255, 255, 255, 255));
         calls += RenderCascade(Casters, cascades.Far, 0, MapSize);
         calls += RenderCascade(NearCasters, cascades.Near, MapSize, NearMapSize);
 
@@ -177,7 +193,7 @@ internal sealed class ShadowPass
                 j++;
             }
 
-            calls += _drawer.DrawRun(casters, i, j, _depth, _depthInstanced);
+            calls += _drawer.DrawRun(casters, i, j, _depth!, _depthInstanced!);
             i = j;
         }
 
@@ -208,6 +224,9 @@ internal sealed class ShadowPass
 
     public void Unload()
     {
+        _depth?.Unload();
+        _depthInstanced?.Unload();
+        _depth = _depthInstanced = null;
         if (Ready)
         {
             Rlgl.UnloadFramebuffer(_target.Id);
