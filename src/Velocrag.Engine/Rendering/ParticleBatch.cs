@@ -7,13 +7,14 @@ namespace Velocrag.Engine.Rendering;
 /// <summary>
 /// Draws the particles of every emitter as camera-facing quads of one soft round sprite, from one dynamic mesh:
 /// see-through particles in one draw, additive ones in a second. The mesh is filled on the CPU each frame (positions
-/// and colours only) and never reallocated; particles past its capacity are not drawn.
+/// and colours only) and never reallocated; particles past its capacity are not drawn. The mesh (about 1 MB with its
+/// GPU copy) is made with the first particle, so a scene whose emitters stay idle (the menu's) never holds it.
 /// </summary>
 internal sealed unsafe class ParticleBatch
 {
     public const int Capacity = 4096;
 
-    private readonly DynamicQuadMesh _mesh = new(Capacity, normals: false, spriteUvs: true);
+    private DynamicQuadMesh? _mesh;
     private Texture2D _sprite;
 
     public ParticleBatch()
@@ -31,7 +32,13 @@ internal sealed unsafe class ParticleBatch
     public int Draw(List<ParticleEmitter> emitters, ShaderProgram program, Vector3 cameraRight, Vector3 cameraUp)
     {
         Drawn = 0;
-        if (!_mesh.Ready || !program.Valid || emitters.Count == 0)
+        if (!program.Valid || !AnyLive(emitters))
+        {
+            return 0;
+        }
+
+        _mesh ??= new DynamicQuadMesh(Capacity, normals: false, spriteUvs: true);
+        if (!_mesh.Ready)
         {
             return 0;
         }
@@ -40,7 +47,7 @@ internal sealed unsafe class ParticleBatch
         for (var pass = 0; pass < 2; pass++)
         {
             var additive = pass == 1;
-            var n = Fill(emitters, additive, cameraRight, cameraUp);
+            var n = Fill(_mesh, emitters, additive, cameraRight, cameraUp);
             if (n == 0)
             {
                 continue;
@@ -64,15 +71,28 @@ internal sealed unsafe class ParticleBatch
 
     public void Unload()
     {
-        _mesh.Unload();
+        _mesh?.Unload();
         Raylib.UnloadTexture(_sprite);
     }
 
-    private int Fill(List<ParticleEmitter> emitters, bool additive, Vector3 right, Vector3 up)
+    private static bool AnyLive(List<ParticleEmitter> emitters)
+    {
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            if (emitters[e].Count > 0 && emitters[e].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private int Fill(DynamicQuadMesh mesh, List<ParticleEmitter> emitters, bool additive, Vector3 right, Vector3 up)
     {
         var n = 0;
-        var verts = _mesh.Vertices;
-        var cols = _mesh.Colors;
+        var verts = mesh.Vertices;
+        var cols = mesh.Colors;
         for (var e = 0; e < emitters.Count && n < Capacity; e++)
         {
             var em = emitters[e];
