@@ -82,6 +82,29 @@ public sealed unsafe partial class RenderModule
         return calls;
     }
 
+    /// <summary>The skid marks; their batch (about 1 MB with its GPU copy) is made with the first mark, so the menu never holds it.</summary>
+    private int DrawSkidMarks()
+    {
+        var effects = Effects.EffectsRegistry.For(_engine);
+        if (_skidMarks == null)
+        {
+            var marks = 0;
+            foreach (var ring in effects.Rings)
+            {
+                marks += ring.Count;
+            }
+
+            if (marks == 0)
+            {
+                return 0;
+            }
+
+            _skidMarks = new Effects.SkidMarkBatch();
+        }
+
+        return _skidMarks.Draw(effects, _lit, _white);
+    }
+
     /// <summary>Fills the contact shadow uniforms from the first two active casters; returns how many.</summary>
     private int GatherContactShadows()
     {

@@ -26,7 +26,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
     private readonly ShadowPass _shadow;
     private readonly PostProcessPass _post;
     private readonly ParticleBatch _particles;
-    private readonly Effects.SkidMarkBatch _skidMarks;
+    private Effects.SkidMarkBatch? _skidMarks;
     private readonly Vector4[] _contactA = new Vector4[2];
     private readonly Vector4[] _contactB = new Vector4[2];
     private Vector4 _contactBounds;
@@ -70,7 +70,6 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _shadow = new ShadowPass(engine.Log, _drawer, _white, depthStorage);
         _post = new PostProcessPass(engine.Log);
         _particles = new ParticleBatch();
-        _skidMarks = new Effects.SkidMarkBatch();
     }
 
     /// <summary>Counts of the last frame.</summary>
@@ -137,7 +136,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CoordinateMapping.CullFaceForWorld);
         stats.DrawCalls += DrawOpaque(ref stats);
-        stats.DrawCalls += _skidMarks.Draw(Effects.EffectsRegistry.For(_engine), _lit, _white);
+        stats.DrawCalls += DrawSkidMarks();
 
         // Water next, writing depth, so the sky after it only fills what is left; then the other see-through things.
         stats.DrawCalls += DrawTransparent(water: true);
@@ -211,7 +210,7 @@ public sealed unsafe partial class RenderModule : IEngineModule
         _shadow.Unload();
         _post.Unload();
         _particles.Unload();
-        _skidMarks.Unload();
+        _skidMarks?.Unload();
 
         _textureLoader.UnloadAll();
     }
