@@ -377,7 +377,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var file = _resources.ResolveFile(texture.Path, TextureExtensions);
         if (file != null)
         {
-            var loaded = Raylib.LoadTexture(file);
+            var loaded = LoadSprite(file);
             if (Raylib.IsTextureValid(loaded))
             {
                 Raylib.GenTextureMipmaps(ref loaded);
@@ -393,6 +393,34 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         _failed.Add(texture);
         return false;
     }
+
+    /// <summary>
+    /// Decodes and uploads a sprite, scaled down to fit <see cref="MaxSpriteSize"/> (drawing uses coordinates relative
+    /// to the texture, so the size is free): the sprites are small, but the ads draw whole sky panoramas, and with a
+    /// software renderer a 2048 × 1024 picture with its mip levels would keep 11 MB for as long as the game runs.
+    /// </summary>
+    private static Texture2D LoadSprite(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+        {
+            return default;
+        }
+
+        var longest = Math.Max(image.Width, image.Height);
+        if (longest > MaxSpriteSize)
+        {
+            var scale = (float)MaxSpriteSize / longest;
+            Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(image.Width * scale)), Math.Max(1, (int)MathF.Round(image.Height * scale)));
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>The longest side a sprite is kept at on the GPU.</summary>
+    private const int MaxSpriteSize = 1024;
 
     private void ApplyClip(Rect clip)
     {
