@@ -202,13 +202,17 @@ public sealed class LocalAdView : Behaviour
     /// The picture of the car of a house ad. Drawn the first time on a worker thread (the models are read here);
     /// until it is ready the ad shows its track alone, and <see cref="Update"/> puts the car in when it is.
     /// </summary>
+    // The full-screen ad shows the picture 640 × 300: rasterised at about that size its edges are not blocks.
+    private const int PictureWidth = 600;
+    private const int PictureHeight = 276;
+
     private CarPicture? Picture(int rotation)
     {
         var car = CarIds[rotation % CarIds.Length];
         if (!_pictures.TryGetValue(car, out var task))
         {
             var triangles = CarPicture.Gather(Resources, car);
-            task = triangles == null ? Task.FromResult<CarPicture?>(null) : Task.Run(() => (CarPicture?)CarPicture.Rasterise(triangles, 260, 120));
+            task = triangles == null ? Task.FromResult<CarPicture?>(null) : Task.Run(() => (CarPicture?)CarPicture.Rasterise(triangles, PictureWidth, PictureHeight));
             _pictures[car] = task;
         }
 
