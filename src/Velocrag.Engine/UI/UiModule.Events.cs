@@ -292,8 +292,10 @@ public sealed partial class UiModule
             return;
         }
 
+        // A shown pop-up takes the arrows even where they otherwise drive: behind a result or pause screen there is
+        // nothing left to steer.
         var direction = Vector2.Zero;
-        if (KeyboardFocusVisible || ArrowsStartNavigation)
+        if (KeyboardFocusVisible || ArrowsStartNavigation || _modal != null)
         {
             if (input.GetKeyDown(Key.Left))
             {

@@ -40,6 +40,12 @@ public static class RaceHud
 
         BuildFreeHeart(pc, root);
         var pause = BuildPause(pc, root);
+
+        // The result, offer and pause screens are pop-ups: the keyboard's arrows move among their buttons at once.
+        success.AddComponent<ModalScope>();
+        lost.AddComponent<ModalScope>();
+        pc.freeHearthPanel!.AddComponent<ModalScope>();
+        pause.AddComponent<ModalScope>();
         BuildNoInternet(root);
         BuildLoadError(root);
 

@@ -106,6 +106,41 @@ public sealed class RaceHudTests
         Assert.Equal([buttons, pedals, tiltPedals, wheel], race.Panels.controllers.Select(c => c!.ActiveSelf).ToArray());
     }
 
+    [Theory]
+    [InlineData("pause", "PausePanel")]
+    [InlineData("finish", "SuccessPanel")]
+    public void On_a_pop_up_the_arrows_move_the_focus_among_its_buttons(string how, string panel)
+    {
+        using var race = new RaceWorld(FixtureLevel.Straight(1));
+        race.Host.Step();
+        if (how == "pause")
+        {
+            race.Host.Tap(Engine.Input.Key.Escape);
+        }
+        else
+        {
+            race.Hit.FinishGame();
+        }
+
+        race.Host.Step(2);
+        Assert.True(race.Shows(panel));
+        var ui = race.Engine.GetModule<UiModule>()!;
+        Assert.Null(ui.SelectedObject);
+
+        race.Host.Tap(Engine.Input.Key.Down);
+        race.Host.Step();
+        var focus = ui.SelectedObject;
+        Assert.NotNull(focus);
+        Assert.True(ui.KeyboardFocusVisible);
+        var inside = false;
+        for (var t = focus!.transform; t != null; t = t.Parent)
+        {
+            inside |= t.gameObject.Name == panel;
+        }
+
+        Assert.True(inside, focus.Name + " is not on " + panel);
+    }
+
     [Fact]
     public void Escape_pauses_and_resumes_and_R_restarts()
     {
