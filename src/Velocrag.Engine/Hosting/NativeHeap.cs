@@ -16,11 +16,14 @@ public static class NativeHeap
     private const int MMmapThreshold = -3;
     private static bool _missing = !OperatingSystem.IsLinux();
 
-    /// <summary>Blocks at least this large get a mapping of their own (glibc's default start, without its growth).</summary>
-    public const int MapThreshold = 128 * 1024;
+    /// <summary>
+    /// Blocks at least this large (textures, render targets) get a mapping of their own. Not lower: at glibc's 128 KB
+    /// the software renderer's per-frame buffers were mapped and unmapped every frame (race 40: 9.5 → 11.7 ms).
+    /// </summary>
+    public const int MapThreshold = 1024 * 1024;
 
-    /// <summary>Free space at the top of the arena beyond this is returned at once.</summary>
-    public const int TrimThreshold = 256 * 1024;
+    /// <summary>Free space at the top of the arena beyond this is returned at once (the rest waits for <see cref="Release"/>).</summary>
+    public const int TrimThreshold = 32 * 1024 * 1024;
 
     /// <summary>Sets the thresholds; call once, early, before the window opens.</summary>
     public static void Configure()
