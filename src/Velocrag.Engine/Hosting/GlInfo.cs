@@ -46,11 +46,40 @@ internal static unsafe class GlInfo
 
     private static bool TryGetExport(string function, out nint address)
     {
+        address = Lookup(function);
+        return address != 0;
+    }
+
+    /// <summary>
+    /// The address of a GL entry point in the system's GL library, 0 when it has none; entry points past GL 1.1 may only
+    /// be reachable through the context's own lookup (glXGetProcAddressARB), which is asked next on X11 systems.
+    /// </summary>
+    public static nint Lookup(string function)
+    {
         var name = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        address = 0;
-        return NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out address);
+        if (!NativeLibrary.TryLoad(name, out var lib))
+        {
+            return 0;
+        }
+
+        if (NativeLibrary.TryGetExport(lib, function, out var address))
+        {
+            return address;
+        }
+
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+            && NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var getProc))
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(function + "\0");
+            fixed (byte* p = bytes)
+            {
+                return ((delegate* unmanaged<byte*, nint>)getProc)(p);
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>Whether the renderer draws on the CPU (Mesa's llvmpipe/softpipe, SwiftShader, Apple's and Windows' fallbacks).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Velocrag.Engine.Rendering;
 
 /// <summary>
@@ -35,7 +33,7 @@ internal sealed unsafe class GlDepthStorage
     }
 
     /// <summary>The entry points of the current context's GL library.</summary>
-    public static GlDepthStorage ForCurrentContext() => new(SystemLookup);
+    public static GlDepthStorage ForCurrentContext() => new(Hosting.GlInfo.Lookup);
 
     public bool CanMakeTextures => _getError != null && _genTextures != null && _deleteTextures != null && _bindTexture != null
         && _texImage2D != null && _texParameteri != null;
@@ -73,34 +71,5 @@ internal sealed unsafe class GlDepthStorage
         {
             // Errors left by earlier calls must not count against this one.
         }
-    }
-
-    private static nint SystemLookup(string function)
-    {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var lib))
-        {
-            return 0;
-        }
-
-        if (NativeLibrary.TryGetExport(lib, function, out var address))
-        {
-            return address;
-        }
-
-        // Entry points past GL 1.1 may only be reachable through the context's own lookup.
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
-            && NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var getProc))
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(function + "\0");
-            fixed (byte* p = bytes)
-            {
-                return ((delegate* unmanaged<byte*, nint>)getProc)(p);
-            }
-        }
-
-        return 0;
     }
 }
